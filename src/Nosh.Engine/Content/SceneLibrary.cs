@@ -1,0 +1,78 @@
+namespace Nosh.Engine.Content;
+
+/// <summary>
+/// Where each scene's file is, by scene name, and where templates are. Built-in scenes
+/// come from the content folder; a folder given later replaces or adds scenes by name.
+/// Tests may add scenes as JSON text.
+/// </summary>
+public sealed class SceneLibrary
+{
+    public const string TemplateFolder = "templates";
+
+    private readonly Dictionary<string, SceneSource> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneSource> _templates = new(StringComparer.Ordinal);
+
+    public IEnumerable<string> SceneNames => _scenes.Keys.OrderBy(n => n, StringComparer.Ordinal);
+    public IEnumerable<SceneSource> Scenes => _scenes.Values;
+    public IEnumerable<SceneSource> Templates => _templates.Values;
+
+    /// <summary>
+    /// Adds every scene file of a folder (NAME.json is the scene NAME) and every template
+    /// of its templates/ folder (templates/NAME.json is the template NAME), replacing any
+    /// of the same name.
+    /// </summary>
+    public SceneLibrary AddFolder(string folder)
+    {
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"scene folder '{folder}' does not exist");
+        foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            _scenes[name] = SceneSource.FromFile(name, file);
+        }
+        var templates = Path.Combine(folder, TemplateFolder);
+        if (Directory.Exists(templates))
+        {
+            foreach (var file in Directory.GetFiles(templates, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                _templates[name] = SceneSource.FromFile(name, file);
+            }
+        }
+        return this;
+    }
+
+    public SceneLibrary AddScene(string name, string json) { _scenes[name] = SceneSource.FromText(name, json); return this; }
+
+    public SceneLibrary AddTemplate(string name, string json) { _templates[name] = SceneSource.FromText(name, json); return this; }
+
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    public bool TryGetScene(string name, out SceneSource source) => _scenes.TryGetValue(name, out source!);
+
+    public bool TryGetTemplate(string name, out SceneSource source) => _templates.TryGetValue(name, out source!);
+}
+
+/// <summary>One scene or template: its name, where it came from, and its JSON text.</summary>
+public sealed class SceneSource
+{
+    private readonly string? _text;
+
+    private SceneSource(string name, string location, string? path, string? text)
+    {
+        Name = name;
+        Location = location;
+        FilePath = path;
+        _text = text;
+    }
+
+    public string Name { get; }
+    /// <summary>The file path, or a name for text that came from code; faults name it.</summary>
+    public string Location { get; }
+    public string? FilePath { get; }
+
+    public static SceneSource FromFile(string name, string path) => new(name, path, path, null);
+
+    public static SceneSource FromText(string name, string text) => new(name, $"<{name}>", null, text);
+
+    public string ReadText() => _text ?? File.ReadAllText(FilePath!);
+}

@@ -1,0 +1,77 @@
+
+using Nosh.Engine.Audio;
+using Nosh.Engine.Diagnostics;
+using Nosh.Engine.Input;
+using Nosh.Engine.Preferences;
+using Nosh.Engine.Randomness;
+using Nosh.Engine.Rendering;
+using Nosh.Engine.Scene;
+using Nosh.Engine.Services;
+using Nosh.Engine.Timing;
+
+namespace Nosh.Engine.Hosting;
+
+/// <summary>
+/// Everything the engine gives the game's components: the clock, saved preferences,
+/// random numbers, the log and trace, the pointer, the screen, sound output, the
+/// analytics clients and scene loading. One set per host; nothing is global.
+/// </summary>
+public sealed class EngineServices
+{
+    internal EngineServices(
+        FrameClock clock, PreferenceStore prefs, RandomSource random, DebugLog log, TraceWriter trace,
+        Screen screen, ISoundOutput sound, AnalyticsRecorder analytics, ISceneDirector scenes, bool strictErrors)
+    {
+        Clock = clock;
+        Prefs = prefs;
+        Random = random;
+        Log = log;
+        Trace = trace;
+        Screen = screen;
+        Sound = sound;
+        Analytics = analytics;
+        Analytics1 = new FirstAnalyticsClient(analytics);
+        Analytics2 = new SecondAnalyticsClient(analytics);
+        Scenes = scenes;
+        StrictErrors = strictErrors;
+    }
+
+    public FrameClock Clock { get; }
+    public PreferenceStore Prefs { get; }
+    public RandomSource Random { get; }
+    public DebugLog Log { get; }
+    public TraceWriter Trace { get; }
+    public Screen Screen { get; }
+    public ISoundOutput Sound { get; }
+    public Pointer Pointer { get; } = new();
+    public AnalyticsRecorder Analytics { get; }
+    public FirstAnalyticsClient Analytics1 { get; }
+    public SecondAnalyticsClient Analytics2 { get; }
+    public ISceneDirector Scenes { get; }
+
+    /// <summary>When set, an exception in a handler stops the run; otherwise it is logged and the game goes on.</summary>
+    public bool StrictErrors { get; }
+
+    /// <summary>Runs one handler of a component; a failure is logged with the component and handler, or rethrown when strict.</summary>
+    internal void Guard(Component component, string handler, Action action)
+    {
+        if (StrictErrors)
+        {
+            try { action(); }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            }
+            return;
+        }
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            Log.Error($"{component.GetType().Name}.{handler} on {component.Owner.Path} failed: {inner.GetType().Name}: {inner.Message}");
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using Nosh.Engine.Content;
+using Nosh.Engine.Diagnostics;
+using Nosh.Engine.Input;
+using Nosh.Engine.Preferences;
+using Nosh.Engine.Randomness;
+using Nosh.Engine.Rendering;
+using Nosh.Engine.Scene;
+using Nosh.Engine.Services;
+using Nosh.Engine.Timing;
+using Nosh.Engine.Ui;
+
+namespace Nosh.Engine.Hosting;
+
+/// <summary>
+/// Runs the game one fixed frame at a time. The window app, the headless command line,
+/// the tests and the benchmarks all drive the game through this class.
+/// </summary>
+public sealed class GameHost : ISceneDirector, IDisposable
+{
+    private readonly HostOptions _options;
+    private readonly SceneLoader _loader;
+    private readonly IPointerSource _pointerSource;
+    private readonly UiInput _uiInput = new();
+    private readonly List<ITraceStateSource> _stateSources = new();
+    private string? _pendingScene;
+    private long _lastFlushFrame;
+    private bool _ended;
+
+    public GameHost(HostOptions options)
+    {
+        _options = options;
+        Clock = new FrameClock();
+        var trace = options.Trace == null
+            ? TraceWriter.None
+            : TraceWriter.ToStream(options.Trace, () => Clock.Frame, () => ActiveSceneName);
+        var log = new DebugLog(trace, options.Console, options.RecordLog);
+        var prefsPath = options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, PreferenceStore.FileName);
+        var prefs = new PreferenceStore(prefsPath, log, trace);
+        var analytics = new AnalyticsRecorder(trace, log, options.DataDirectory, () => Clock.Frame);
+        Services = new EngineServices(
+            Clock, prefs, new RandomSource(options.Seed), log, trace,
+            new Screen(options.ScreenWidth, options.ScreenHeight), options.Sound, analytics, this, options.StrictErrors);
+        _loader = new SceneLoader(options.Library, new ComponentRegistry(options.ComponentAssemblies));
+        _pointerSource = options.Pointer;
+    }
+
+    public EngineServices Services { get; }
+    public FrameClock Clock { get; }
+    public GameScene? Scene { get; private set; }
+    public string ActiveSceneName => Scene?.Name ?? "";
+    public SceneLibrary Library => _options.Library;
+
+    /// <summary>
+    /// Builds the first scene now, so that a broken or unknown scene stops the run before
+    /// its first frame; its creation and start handlers run in frame 0.
+    /// </summary>
+    public void Start(string sceneName)
+    {
+        if (!_options.Library.HasScene(sceneName)) throw new SceneNotFoundException(sceneName);
+        _loader.Check(sceneName, Services);
+        _pendingScene = sceneName;
+    }
+
+    public void LoadScene(string name)
+    {
+        if (!_options.Library.HasScene(name))
+        {
+            Services.Log.Error($"there is no scene named '{name}'; staying in '{ActiveSceneName}'");
+            return;
+        }
+        _pendingScene = name;
+    }
+
+    /// <summary>Runs one frame, in the order every frame runs; <paramref name="draw"/> draws it (window only).</summary>
+    public void Step(Action? draw = null)
+    {
+        Clock.Tick();
+
+        // 1. A scene asked for during the last frame replaces the current one.
+        if (_pendingScene != null) ApplySceneLoad();
+        var scene = Scene;
+
+        // 2. Input: the UI takes presses on buttons and open panels, the game gets the rest.
+        _uiInput.Route(scene, _pointerSource.Sample(Clock.Frame), Services.Pointer);
+
+        if (scene != null)
+        {
+            // 3. Components added during the last frame start.
+            scene.StartPending();
+            // 4. Moving bodies and trigger contacts come with the physics step.
+            // 5. Per-frame handlers.
+            scene.RunUpdate();
+            scene.ApplyDestruction();
+            // 6. Routines whose wait is over, then tweens.
+            scene.Routines.ResumeTimed();
+            scene.Tweens.Advance(Clock.DeltaTime);
+            scene.ApplyDestruction();
+            // 7. After-frame handlers.
+            scene.RunLateUpdate();
+            scene.ApplyDestruction();
+        }
+
+        // 8. Drawing.
+        draw?.Invoke();
+
+        if (scene != null)
+        {
+            // 9. Routines waiting for the end of the frame.
+            Clock.InEndOfFrame = true;
+            scene.Routines.ResumeEndOfFrame();
+            Clock.InEndOfFrame = false;
+            scene.ApplyDestruction();
+        }
+
+        EndOfFrameHousekeeping();
+    }
+
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps until the condition holds (checked after each frame); false if it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Step();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Saves the preferences and writes the trace's end event; the run is over.</summary>
+    public void End()
+    {
+        if (_ended) return;
+        _ended = true;
+        Services.Prefs.Flush();
+        Services.Trace.Event("end", w => w.WriteNumber("frames", Clock.Frame + 1));
+        Services.Trace.Flush();
+    }
+
+    public void Dispose()
+    {
+        End();
+        Scene?.Unload();
+        Services.Trace.Dispose();
+    }
+
+    private void ApplySceneLoad()
+    {
+        var name = _pendingScene!;
+        _pendingScene = null;
+        Services.Prefs.Flush();
+        _lastFlushFrame = Clock.Frame;
+
+        GameScene next;
+        try
+        {
+            next = _loader.Build(name, Services);
+        }
+        catch (SceneLoadException e) when (Scene != null)
+        {
+            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}':{Environment.NewLine}{e.Message}");
+            return;
+        }
+
+        Scene?.Unload();
+        Scene = next;
+        next.FinishBuilding();
+        _stateSources.Clear();
+        _stateSources.AddRange(next.FindAll<ITraceStateSource>(includeInactive: true));
+        Services.Trace.Event("scene", w => w.WriteString("name", name));
+    }
+
+    private void EndOfFrameHousekeeping()
+    {
+        var prefs = Services.Prefs;
+        if (prefs.IsDirty && Clock.Frame - _lastFlushFrame >= _options.PreferenceFlushFrames)
+        {
+            prefs.Flush();
+            _lastFlushFrame = Clock.Frame;
+        }
+
+        var every = _options.TraceStateEvery;
+        if (every > 0 && Clock.Frame % every == 0 && Services.Trace.IsEnabled) WriteState();
+    }
+
+    private void WriteState()
+    {
+        Services.Trace.Event("state", w =>
+        {
+            foreach (var source in _stateSources) source.WriteTraceState(w);
+        });
+    }
+}
+
+/// <summary>A scene name that no scene file has.</summary>
+public sealed class SceneNotFoundException : Exception
+{
+    public SceneNotFoundException(string name) : base($"there is no scene named '{name}'") => SceneName = name;
+
+    public string SceneName { get; }
+}

@@ -1,0 +1,46 @@
+using System.Reflection;
+using Nosh.Engine.Audio;
+using Nosh.Engine.Content;
+using Nosh.Engine.Input;
+
+namespace Nosh.Engine.Hosting;
+
+/// <summary>How a <see cref="GameHost"/> runs: where its data and scenes are, its seed, input and outputs.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Scene files by name; usually the built-in content folder.</summary>
+    public required SceneLibrary Library { get; init; }
+
+    /// <summary>Assemblies whose components scene files may name (the game's).</summary>
+    public Assembly[] ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
+
+    /// <summary>Where preferences and analytics are saved; null keeps everything in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    public ulong Seed { get; init; }
+
+    public IPointerSource Pointer { get; init; } = new NoPointer();
+
+    public ISoundOutput Sound { get; init; } = new SilentSoundOutput();
+
+    /// <summary>The trace's file stream; null writes no trace.</summary>
+    public Stream? Trace { get; init; }
+
+    /// <summary>Where log lines are echoed; null mutes them.</summary>
+    public TextWriter? Console { get; init; }
+
+    /// <summary>Keeps every log line in memory, for tests.</summary>
+    public bool RecordLog { get; init; }
+
+    public int ScreenWidth { get; init; } = Rendering.Screen.ReferenceWidth;
+    public int ScreenHeight { get; init; } = Rendering.Screen.ReferenceHeight;
+
+    /// <summary>Adds a state event to the trace every K frames; 0 for none.</summary>
+    public int TraceStateEvery { get; init; }
+
+    /// <summary>Rethrows exceptions of handlers instead of logging them (tests).</summary>
+    public bool StrictErrors { get; init; }
+
+    /// <summary>How many frames may pass with unsaved preferences before they are written.</summary>
+    public int PreferenceFlushFrames { get; init; } = 60;
+}

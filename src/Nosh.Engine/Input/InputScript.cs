@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Nosh.Engine.Input;
+
+/// <summary>
+/// A pointer played from text, one event a line: <c>FRAME ACTION X Y</c>, where ACTION is
+/// down, move or up and X, Y are screen pixels from the bottom-left corner. Blank lines and
+/// lines starting with '#' are skipped. Between down and up the pointer is held and stays
+/// where the last event put it.
+/// </summary>
+public sealed class InputScript : IPointerSource
+{
+    private readonly List<ScriptEvent> _events;
+    private int _next;
+    private Vector2 _position;
+    private bool _held;
+
+    private InputScript(List<ScriptEvent> events) => _events = events;
+
+    public static InputScript Parse(string text, string sourceName)
+    {
+        var events = new List<ScriptEvent>();
+        var lines = text.Split('\n');
+        long lastFrame = -1;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var where = $"{sourceName}:{i + 1}";
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 4)
+                throw new FormatException($"{where}: expected 'FRAME ACTION X Y', got '{line}'");
+            if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+                throw new FormatException($"{where}: frame '{parts[0]}' is not a whole number of 0 or more");
+            if (frame < lastFrame)
+                throw new FormatException($"{where}: frame {frame} comes before the previous event's frame {lastFrame}");
+            var action = parts[1] switch
+            {
+                "down" => ScriptAction.Down,
+                "move" => ScriptAction.Move,
+                "up" => ScriptAction.Up,
+                _ => throw new FormatException($"{where}: action '{parts[1]}' is not down, move or up"),
+            };
+            if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x))
+                throw new FormatException($"{where}: X '{parts[2]}' is not a number");
+            if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
+                throw new FormatException($"{where}: Y '{parts[3]}' is not a number");
+            events.Add(new ScriptEvent(frame, action, new Vector2(x, y)));
+            lastFrame = frame;
+        }
+        return new InputScript(events);
+    }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    public PointerState Sample(long frame)
+    {
+        var wentDown = false;
+        var released = false;
+        while (_next < _events.Count && _events[_next].Frame <= frame)
+        {
+            var e = _events[_next++];
+            _position = e.Position;
+            if (e.Action == ScriptAction.Down && !_held) { _held = true; wentDown = true; }
+            else if (e.Action == ScriptAction.Up && _held) { _held = false; released = true; }
+        }
+        return new PointerState(_position, wentDown, _held, released);
+    }
+
+    private enum ScriptAction { Down, Move, Up }
+
+    private readonly record struct ScriptEvent(long Frame, ScriptAction Action, Vector2 Position);
+}

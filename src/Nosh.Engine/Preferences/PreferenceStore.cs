@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Text.Json;
+using Nosh.Engine.Diagnostics;
+
+namespace Nosh.Engine.Preferences;
+
+/// <summary>
+/// Saved preferences: integer, float and text values by key, kept as one JSON file.
+/// Writes change memory at once and reach the disk in batches (<see cref="Flush"/>), so a
+/// burst of a hundred point saves is one write. Keys and text values compare exactly.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+    private const int FormatVersion = 1;
+
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private string? _path;
+    private readonly DebugLog _log;
+    private readonly TraceWriter _trace;
+
+    /// <param name="path">The file; null keeps the preferences in memory only.</param>
+    public PreferenceStore(string? path, DebugLog log, TraceWriter trace)
+    {
+        _path = path;
+        _log = log;
+        _trace = trace;
+        if (path != null) Load(path);
+    }
+
+    public bool IsDirty { get; private set; }
+    public int WriteCount { get; private set; }
+
+    /// <summary>Test hook: runs between writing the temporary file and renaming it.</summary>
+    internal Action? BeforeRename { get; set; }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        _values[key] = new Entry(Kind.Int, value, 0, null);
+        Changed(key, w => w.WriteNumber("value", value));
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        _values[key] = new Entry(Kind.Float, 0, value, null);
+        Changed(key, w => w.WriteNumber("value", value));
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _values[key] = new Entry(Kind.Text, 0, 0, value);
+        Changed(key, w => w.WriteString("value", value));
+    }
+
+    /// <summary>Erases every key; every read then gives its default.</summary>
+    public void DeleteAll()
+    {
+        _values.Clear();
+        IsDirty = true;
+        _trace.Event("pref", w => w.WriteBoolean("erase", true));
+    }
+
+    /// <summary>Writes the file now if anything changed since the last write.</summary>
+    public void Flush()
+    {
+        if (!IsDirty || _path == null)
+        {
+            IsDirty = false;
+            return;
+        }
+        try
+        {
+            AtomicFile.Write(_path, Serialize(), BeforeRename);
+            IsDirty = false;
+            WriteCount++;
+        }
+        catch (IOException e)
+        {
+            _log.Warning($"could not save preferences to {_path}: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            _log.Warning($"could not save preferences to {_path}: {e.Message}");
+        }
+    }
+
+    private void Changed(string key, Action<Utf8JsonWriter> value)
+    {
+        IsDirty = true;
+        _trace.Event("pref", w =>
+        {
+            w.WriteString("key", key);
+            value(w);
+        });
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            WriteGroup(w, "ints", Kind.Int, (e, key) => w.WriteNumber(key, e.Int));
+            WriteGroup(w, "floats", Kind.Float, (e, key) => w.WriteNumber(key, e.Float));
+            WriteGroup(w, "texts", Kind.Text, (e, key) => w.WriteString(key, e.Text));
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void WriteGroup(Utf8JsonWriter w, string name, Kind kind, Action<Entry, string> write)
+    {
+        w.WriteStartObject(name);
+        foreach (var (key, entry) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (entry.Kind == kind) write(entry, key);
+        }
+        w.WriteEndObject();
+    }
+
+    private void Load(string path)
+    {
+        // A temporary file left by a crash before its rename is an unfinished write: the
+        // file it was to replace is still whole.
+        var temporary = AtomicFile.TemporaryPathOf(path);
+        if (File.Exists(temporary)) TryDelete(temporary);
+        if (!File.Exists(path)) return;
+
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            ReadDocument(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            _values.Clear();
+            var kept = KeepAside(path);
+            if (kept != null)
+            {
+                _log.Warning($"preferences file {path} is unreadable ({e.Message}); using defaults; the old file is kept as {kept}");
+                return;
+            }
+            // The bad file could not be moved: never write over it, keep this run in memory.
+            _path = null;
+            _log.Warning($"preferences file {path} is unreadable ({e.Message}) and could not be moved aside; using defaults and saving nothing this run");
+        }
+    }
+
+    private void ReadDocument(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || version.GetInt32() != FormatVersion)
+            throw new FormatException($"expected \"version\": {FormatVersion}");
+        ReadGroup(root, "ints", v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
+            v => new Entry(Kind.Int, v.GetInt32(), 0, null));
+        ReadGroup(root, "floats", v => v.ValueKind == JsonValueKind.Number,
+            v => new Entry(Kind.Float, 0, v.GetSingle(), null));
+        ReadGroup(root, "texts", v => v.ValueKind == JsonValueKind.String,
+            v => new Entry(Kind.Text, 0, 0, v.GetString()));
+    }
+
+    private void ReadGroup(JsonElement root, string name, Func<JsonElement, bool> valid, Func<JsonElement, Entry> read)
+    {
+        if (!root.TryGetProperty(name, out var group)) return;
+        if (group.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{name}\" is not an object");
+        foreach (var p in group.EnumerateObject())
+        {
+            if (!valid(p.Value)) throw new FormatException($"\"{name}\".\"{p.Name}\" has a value of the wrong kind");
+            _values[p.Name] = read(p.Value);
+        }
+    }
+
+    /// <summary>Moves an unreadable file out of the way under a name no other file has.</summary>
+    private static string? KeepAside(string path)
+    {
+        for (var n = 1; n < 1000; n++)
+        {
+            var aside = $"{path}.bad-{n.ToString(CultureInfo.InvariantCulture)}";
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside);
+                return aside;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private enum Kind { Int, Float, Text }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Nosh.Engine.Maths;
+using Nosh.Engine.Scene;
+
+namespace Nosh.Engine.Rendering;
+
+/// <summary>
+/// A perspective camera at its object's pose, looking along the object's forward axis.
+/// Screen positions are pixels from the bottom-left corner, y up.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    [SceneField] public float FieldOfView = 50f;
+    [SceneField] public float NearPlane = 0.1f;
+    [SceneField] public float FarPlane = 200f;
+    [SceneField] public Color Background = new(40, 44, 52);
+
+    private Screen ScreenSize => Services.Screen;
+
+    /// <summary>
+    /// The screen position of a world point; z is the distance in front of the camera
+    /// (negative behind it).
+    /// </summary>
+    public Vector3 WorldToScreen(Vector3 world)
+    {
+        var rotation = Owner.Rotation;
+        var d = world - Owner.Position;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var x = Vector3.Dot(d, right);
+        var y = Vector3.Dot(d, up);
+        var z = Vector3.Dot(d, forward);
+        var h = ScreenSize.Height;
+        var focal = h / 2f / MathF.Tan(FieldOfView * Angles.DegToRad / 2f);
+        var depth = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        return new Vector3(ScreenSize.Width / 2f + x / depth * focal, h / 2f + y / depth * focal, z);
+    }
+
+    /// <summary>The ray from the camera through a screen position.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var rotation = Owner.Rotation;
+        var h = ScreenSize.Height;
+        var focal = h / 2f / MathF.Tan(FieldOfView * Angles.DegToRad / 2f);
+        var local = new Vector3((screen.X - ScreenSize.Width / 2f) / focal, (screen.Y - h / 2f) / focal, 1f);
+        var direction = Vector3.Normalize(Vector3.Transform(local, rotation));
+        return new Ray(Owner.Position, direction);
+    }
+}

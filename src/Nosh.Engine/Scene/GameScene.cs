@@ -1,0 +1,297 @@
+using System.Reflection;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Rendering;
+using Nosh.Engine.Routines;
+using Nosh.Engine.Tweens;
+
+namespace Nosh.Engine.Scene;
+
+/// <summary>
+/// The objects of the loaded scene and the bookkeeping of their components' lifecycle.
+/// Additions during a frame wait for the next frame's start step; destruction is applied
+/// at fixed points of the frame, so no handler is skipped or called twice.
+/// </summary>
+public sealed class GameScene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<Component> _startBuffer = new();
+    private bool _building;
+
+    public GameScene(string name, EngineServices services)
+    {
+        Name = name;
+        Services = services;
+        Routines = new RoutineScheduler(services.Clock);
+        Tweens = new TweenRunner();
+    }
+
+    public string Name { get; }
+    public EngineServices Services { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenRunner Tweens { get; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>While building, creation handlers wait until <see cref="FinishBuilding"/>.</summary>
+    internal void BeginBuilding() => _building = true;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _roots.Add(obj);
+        if (parent != null) obj.AttachTo(parent);
+        return obj;
+    }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    // ---- finding ----
+
+    /// <summary>The first active object with the tag, in scene order (depth first, children in order).</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindWithTag(root, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, in scene order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var results = new List<SceneObject>();
+        foreach (var root in _roots) CollectWithTag(root, tag, results);
+        return results;
+    }
+
+    /// <summary>The object at a path from the root, such as "/Canvas/Points".</summary>
+    public SceneObject? Find(string path)
+    {
+        var names = path.Trim('/').Split('/');
+        SceneObject? current = null;
+        foreach (var name in names)
+        {
+            current = current == null ? _roots.FirstOrDefault(r => r.Name == name && !r.IsDestroyed) : current.FindChild(name);
+            if (current == null) return null;
+        }
+        return current;
+    }
+
+    /// <summary>Every live component of a kind, in scene order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var root in _roots) root.GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>The camera the level is seen through: the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var root in _roots)
+            {
+                var cam = root.GetComponentInChildren<Camera>();
+                if (cam != null) return cam;
+            }
+            return null;
+        }
+    }
+
+    private static SceneObject? FindWithTag(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Tag == tag) return obj;
+        foreach (var child in obj.Children)
+        {
+            var found = FindWithTag(child, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectWithTag(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.Tag == tag) results.Add(obj);
+        foreach (var child in obj.Children) CollectWithTag(child, tag, results);
+    }
+
+    // ---- cloning and destroying ----
+
+    /// <summary>Builds a copy of a template as the last child of <paramref name="parent"/> (or at the root).</summary>
+    public SceneObject Instantiate(ObjectTemplate template, SceneObject? parent) => template.Build(this, parent);
+
+    /// <summary>
+    /// Marks the object and everything below it destroyed: at once it stops being found,
+    /// updated or resumed; its destruction handlers run at the end of the current step.
+    /// </summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        MarkDestroyed(obj);
+        _pendingDestroy.Add(obj);
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        Routines.StopAllOf(obj);
+        Tweens.StopAllOf(obj);
+        foreach (var child in obj.Children) MarkDestroyed(child);
+    }
+
+    /// <summary>Runs destruction handlers for what was destroyed and removes it from the scene.</summary>
+    internal void ApplyDestruction()
+    {
+        for (var i = 0; i < _pendingDestroy.Count; i++)
+        {
+            var obj = _pendingDestroy[i];
+            RunDestroyHandlers(obj);
+            obj.DetachFromParentList();
+        }
+        _pendingDestroy.Clear();
+    }
+
+    /// <summary>Ends the whole scene: every object is destroyed, its routines and tweens stop.</summary>
+    internal void Unload()
+    {
+        foreach (var root in _roots.ToArray()) Destroy(root);
+        ApplyDestruction();
+        _updaters.Clear();
+        _lateUpdaters.Clear();
+        _pendingStart.Clear();
+    }
+
+    private void RunDestroyHandlers(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            _updaters.Remove(c);
+            _lateUpdaters.Remove(c);
+            if (c.IsCreated) Services.Guard(c, "OnDestroy", c.OnDestroy);
+        }
+        foreach (var child in obj.Children) RunDestroyHandlers(child);
+    }
+
+    // ---- lifecycle ----
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (_building) return;
+        if (component.Owner.ActiveInHierarchy) Create(component);
+    }
+
+    internal void OnActiveChanged(SceneObject obj)
+    {
+        if (_building || !obj.ActiveInHierarchy) return;
+        CreateAllBelow(obj);
+    }
+
+    private void CreateAllBelow(SceneObject obj)
+    {
+        if (!obj.ActiveSelf) return;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (!c.IsCreated && !c.IsDestroyed) Create(c);
+        }
+        foreach (var child in obj.Children.ToArray()) CreateAllBelow(child);
+    }
+
+    private void Create(Component component)
+    {
+        component.IsCreated = true;
+        Services.Guard(component, "OnCreate", component.OnCreate);
+        if (!component.IsDestroyed) _pendingStart.Add(component);
+    }
+
+    /// <summary>
+    /// Ends the build of a loaded scene: every component of an active object is created,
+    /// in scene order, then every one is started.
+    /// </summary>
+    internal void FinishBuilding()
+    {
+        _building = false;
+        foreach (var root in _roots.ToArray())
+        {
+            if (root.ActiveInHierarchy) CreateAllBelow(root);
+        }
+        StartPending();
+    }
+
+    /// <summary>Start handlers of components created since the last call, in creation order.</summary>
+    internal void StartPending()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBuffer.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBuffer)
+            {
+                if (c.IsDestroyed || c.IsStarted) continue;
+                c.IsStarted = true;
+                Register(c);
+                Services.Guard(c, "OnStart", c.OnStart);
+            }
+            _startBuffer.Clear();
+        }
+    }
+
+    private void Register(Component c)
+    {
+        var kind = UpdateKinds.Of(c.GetType());
+        if (kind.HasUpdate) _updaters.Add(c);
+        if (kind.HasLateUpdate) _lateUpdaters.Add(c);
+    }
+
+    internal void RunUpdate()
+    {
+        // Components started this frame are appended; the count is read each pass on purpose.
+        for (var i = 0; i < _updaters.Count; i++)
+        {
+            var c = _updaters[i];
+            if (c.IsLive) Services.Guard(c, "OnUpdate", c.OnUpdate);
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        for (var i = 0; i < _lateUpdaters.Count; i++)
+        {
+            var c = _lateUpdaters[i];
+            if (c.IsLive) Services.Guard(c, "OnLateUpdate", c.OnLateUpdate);
+        }
+    }
+
+    /// <summary>Which per-frame handlers a component type overrides, found once per type.</summary>
+    private static class UpdateKinds
+    {
+        private static readonly Dictionary<Type, (bool HasUpdate, bool HasLateUpdate)> Cache = new();
+        private static readonly object CacheLock = new();
+
+        public static (bool HasUpdate, bool HasLateUpdate) Of(Type type)
+        {
+            lock (CacheLock)
+            {
+                if (!Cache.TryGetValue(type, out var kind))
+                {
+                    kind = (Overrides(type, nameof(Component.OnUpdate)), Overrides(type, nameof(Component.OnLateUpdate)));
+                    Cache[type] = kind;
+                }
+                return kind;
+            }
+        }
+
+        private static bool Overrides(Type type, string method) =>
+            type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,47 @@
+namespace Nosh.Engine.Scene;
+
+/// <summary>One thing wrong with a scene file: which file, which object, which field, and what.</summary>
+public sealed record SceneFault(string File, string ObjectPath, string Field, string Message)
+{
+    public override string ToString()
+    {
+        var where = string.IsNullOrEmpty(Field) ? ObjectPath : $"{ObjectPath} {Field}";
+        return string.IsNullOrEmpty(where) ? $"{File}: {Message}" : $"{File}: {where}: {Message}";
+    }
+}
+
+/// <summary>Collects the faults of one scene as its components are checked.</summary>
+public sealed class SceneFaults
+{
+    private readonly List<SceneFault> _faults = new();
+
+    public IReadOnlyList<SceneFault> All => _faults;
+    public bool Any => _faults.Count > 0;
+
+    /// <summary>The file being checked, for faults that components report.</summary>
+    public string CurrentFile { get; set; } = "";
+    /// <summary>The object path of the component being checked.</summary>
+    public string CurrentObject { get; set; } = "";
+    /// <summary>The component type being checked, so a field reads as Type.Field.</summary>
+    public string CurrentComponent { get; set; } = "";
+
+    public void Add(string file, string objectPath, string field, string message) =>
+        _faults.Add(new SceneFault(file, objectPath, field, message));
+
+    /// <summary>A fault in a field of the component being checked.</summary>
+    public void Field(string field, string message) =>
+        _faults.Add(new SceneFault(CurrentFile, CurrentObject,
+            string.IsNullOrEmpty(CurrentComponent) ? field : $"{CurrentComponent}.{field}", message));
+}
+
+/// <summary>A scene that cannot be built; the message lists every fault, one a line.</summary>
+public sealed class SceneLoadException : Exception
+{
+    public SceneLoadException(IReadOnlyList<SceneFault> faults)
+        : base(string.Join(Environment.NewLine, faults.Select(f => f.ToString())))
+    {
+        Faults = faults;
+    }
+
+    public IReadOnlyList<SceneFault> Faults { get; }
+}

@@ -1,0 +1,43 @@
+namespace Nosh.Engine.Services;
+
+/// <summary>
+/// The first analytics client: progression events (start, complete or fail, one or two
+/// text fields, optionally a score) and design events (a name and a number).
+/// </summary>
+public sealed class FirstAnalyticsClient
+{
+    private readonly AnalyticsRecorder _recorder;
+
+    public FirstAnalyticsClient(AnalyticsRecorder recorder) => _recorder = recorder;
+
+    public int InitializeCount { get; private set; }
+
+    public void Initialize() => InitializeCount++;
+
+    public void Progression(ProgressionStatus status, string field1, string? field2 = null, int? score = null) =>
+        _recorder.Record(1, "progression", w =>
+        {
+            w.WriteString("status", status switch
+            {
+                ProgressionStatus.Start => "start",
+                ProgressionStatus.Complete => "complete",
+                _ => "fail",
+            });
+            AnalyticsRecorder.WriteFields(w, field1, field2);
+            if (score.HasValue) w.WriteNumber("score", score.Value);
+        });
+
+    public void Design(string name, double value) =>
+        _recorder.Record(1, "design", w =>
+        {
+            w.WriteString("name", name);
+            w.WriteNumber("value", value);
+        });
+}
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}

@@ -1,0 +1,42 @@
+namespace Nosh.Engine.Services;
+
+/// <summary>
+/// The second analytics client: progression events (started, completed or failed, with
+/// two text fields) and custom events (a name and a number).
+/// </summary>
+public sealed class SecondAnalyticsClient
+{
+    private readonly AnalyticsRecorder _recorder;
+
+    public SecondAnalyticsClient(AnalyticsRecorder recorder) => _recorder = recorder;
+
+    public int InitializeCount { get; private set; }
+
+    public void Initialize() => InitializeCount++;
+
+    public void Progression(ProgressionType type, string field1, string field2) =>
+        _recorder.Record(2, "progression", w =>
+        {
+            w.WriteString("status", type switch
+            {
+                ProgressionType.Started => "started",
+                ProgressionType.Completed => "completed",
+                _ => "failed",
+            });
+            AnalyticsRecorder.WriteFields(w, field1, field2);
+        });
+
+    public void Custom(string name, double value) =>
+        _recorder.Record(2, "custom", w =>
+        {
+            w.WriteString("name", name);
+            w.WriteNumber("value", value);
+        });
+}
+
+public enum ProgressionType
+{
+    Started,
+    Completed,
+    Failed,
+}

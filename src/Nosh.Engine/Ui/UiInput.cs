@@ -1,0 +1,79 @@
+using Nosh.Engine.Input;
+using Nosh.Engine.Scene;
+
+namespace Nosh.Engine.Ui;
+
+/// <summary>
+/// Routes each frame's pointer: a press that starts on a button or an open panel belongs
+/// to the UI until it is released; any other press goes to the game.
+/// </summary>
+internal sealed class UiInput
+{
+    private readonly List<Component> _hits = new();
+    private UiButton? _pressed;
+    private bool _uiOwnsPress;
+
+    public void Route(GameScene? scene, PointerState raw, Pointer game)
+    {
+        if (raw.WentDown)
+        {
+            _pressed = null;
+            _uiOwnsPress = false;
+            var hit = scene == null ? null : TopmostUnder(scene, raw);
+            if (hit is UiButton button)
+            {
+                _pressed = button;
+                button.IsPressed = true;
+            }
+            _uiOwnsPress = hit != null;
+        }
+
+        if (!_uiOwnsPress)
+        {
+            game.Set(raw);
+            return;
+        }
+
+        game.Set(PointerState.Idle(raw.Position));
+        if (raw.Released)
+        {
+            var button = _pressed;
+            _pressed = null;
+            _uiOwnsPress = false;
+            if (button == null) return;
+            button.IsPressed = false;
+            if (button.IsLive && button.Interactable && Contains(button, raw)) button.Click();
+        }
+    }
+
+    /// <summary>The last-drawn live button or pointer-blocking panel under the pointer.</summary>
+    private Component? TopmostUnder(GameScene scene, PointerState raw)
+    {
+        _hits.Clear();
+        foreach (var root in scene.Roots) Collect(root, raw);
+        return _hits.Count == 0 ? null : _hits[^1];
+    }
+
+    private void Collect(SceneObject obj, PointerState raw)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        foreach (var c in obj.Components)
+        {
+            if (!c.Enabled || c.IsDestroyed) continue;
+            var takes = c switch
+            {
+                UiButton b => b.Interactable,
+                UiPanel p => p.BlocksPointer,
+                _ => false,
+            };
+            if (takes && Contains(c, raw)) _hits.Add(c);
+        }
+        foreach (var child in obj.Children) Collect(child, raw);
+    }
+
+    private static bool Contains(Component c, PointerState raw)
+    {
+        var rect = c.Owner.GetComponent<UiRect>();
+        return rect != null && rect.ScreenRect.Contains(raw.Position);
+    }
+}
