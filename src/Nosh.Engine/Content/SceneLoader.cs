@@ -1,8 +1,17 @@
+using System.Reflection;
+using System.Text.Json;
 using Nosh.Engine.Hosting;
+using Nosh.Engine.Maths;
 using Nosh.Engine.Scene;
 
 namespace Nosh.Engine.Content;
 
+/// <summary>
+/// Builds scenes from their files. A file is read and checked whole (its JSON, its
+/// objects, every component field against the field's type, every reference, and what
+/// each component's own check asks) before the scene is handed over: a scene with any
+/// fault is never half-built, and every fault names the file, the object and the field.
+/// </summary>
 public sealed class SceneLoader
 {
     private readonly SceneLibrary _library;
@@ -14,7 +23,233 @@ public sealed class SceneLoader
         _registry = registry;
     }
 
-    public GameScene Build(string sceneName, EngineServices services) => throw new NotImplementedException();
+    /// <summary>
+    /// Builds the named scene with every field set and no handler run yet; the host then
+    /// runs creation and start. Throws <see cref="SceneLoadException"/> listing every fault.
+    /// </summary>
+    public GameScene Build(string sceneName, EngineServices services)
+    {
+        if (!_library.TryGetScene(sceneName, out var source)) throw new SceneNotFoundException(sceneName);
+        var faults = new SceneFaults();
+        var scene = new Session(this, services, faults).BuildScene(sceneName, source);
+        if (faults.Any)
+        {
+            scene.Unload();
+            throw new SceneLoadException(faults.All);
+        }
+        return scene;
+    }
 
-    public void Check(string sceneName, EngineServices services) => throw new NotImplementedException();
+    /// <summary>Checks that the named scene builds; throws as <see cref="Build"/> does.</summary>
+    public void Check(string sceneName, EngineServices services) => Build(sceneName, services).Unload();
+
+    /// <summary>Every fault of every scene and template of the library.</summary>
+    public IReadOnlyList<SceneFault> CheckAll(EngineServices services)
+    {
+        var all = new List<SceneFault>();
+        foreach (var source in _library.Scenes.OrderBy(s => s.Name, StringComparer.Ordinal))
+        {
+            var faults = new SceneFaults();
+            new Session(this, services, faults).BuildScene(source.Name, source).Unload();
+            all.AddRange(faults.All);
+        }
+        foreach (var source in _library.Templates.OrderBy(s => s.Name, StringComparer.Ordinal))
+        {
+            var faults = new SceneFaults();
+            new Session(this, services, faults).CheckTemplate(source.Name);
+            all.AddRange(faults.All);
+        }
+        return all.Distinct().ToList();
+    }
+
+    /// <summary>One build: the faults found so far and the templates met on the way.</summary>
+    private sealed class Session
+    {
+        private readonly SceneLoader _loader;
+        private readonly EngineServices _services;
+        private readonly SceneFaults _faults;
+        private readonly SceneFileReader _reader;
+        private readonly FieldConverter _converter;
+        private readonly Dictionary<string, ObjectTemplate?> _templates;
+        private readonly List<(Component Component, ComponentDefinition Definition)> _pending = new();
+
+        public Session(SceneLoader loader, EngineServices services, SceneFaults faults, Dictionary<string, ObjectTemplate?>? templates = null)
+        {
+            _loader = loader;
+            _services = services;
+            _faults = faults;
+            _templates = templates ?? new Dictionary<string, ObjectTemplate?>(StringComparer.Ordinal);
+            _reader = new SceneFileReader(loader._library, loader._registry, faults);
+            _converter = new FieldConverter(loader._registry, Template);
+        }
+
+        public GameScene BuildScene(string name, SceneSource source)
+        {
+            var scene = new GameScene(name, _services);
+            scene.BeginBuilding();
+            var roots = _reader.ReadScene(source);
+            if (_faults.Any) return scene;
+            foreach (var def in roots) CreateTree(def, scene, null);
+            AssignFields(new PathResolver(scene.Roots), forbidAbsolute: false);
+            return scene;
+        }
+
+        public void CheckTemplate(string name)
+        {
+            var def = _reader.ReadTemplate(name, "", "", "");
+            if (def == null) return;
+            var scratch = new GameScene("(template check)", _services);
+            scratch.BeginBuilding();
+            CreateTree(def, scratch, null);
+            AssignFields(new PathResolver(Array.Empty<SceneObject>()), forbidAbsolute: true);
+            scratch.Unload();
+        }
+
+        /// <summary>The runtime template of a name: checked once in a scratch scene, then built on demand.</summary>
+        private ObjectTemplate? Template(string name, string file, string objectPath, string field)
+        {
+            if (_templates.TryGetValue(name, out var known)) return known;
+            var def = _reader.ReadTemplate(name, file, objectPath, field);
+            if (def == null)
+            {
+                _templates[name] = null;
+                return null;
+            }
+            // Registered before its check, so that a template may name itself (a particle that spawns particles).
+            var loader = _loader;
+            var template = new ObjectTemplate(name, (scene, parent) => loader.Instantiate(def, scene, parent));
+            _templates[name] = template;
+            var before = _faults.All.Count;
+            var check = new Session(_loader, _services, _faults, _templates);
+            var scratch = new GameScene("(template check)", _services);
+            scratch.BeginBuilding();
+            check.CreateTree(def, scratch, null);
+            check.AssignFields(new PathResolver(Array.Empty<SceneObject>()), forbidAbsolute: true);
+            scratch.Unload();
+            if (_faults.All.Count == before) return template;
+            _templates[name] = null;
+            return null;
+        }
+
+        public SceneObject CreateTree(ObjectDefinition def, GameScene scene, SceneObject? parent)
+        {
+            var obj = scene.CreateObject(def.Name, parent);
+            obj.Tag = def.Tag;
+            obj.Layer = def.Layer;
+            obj.LocalPosition = def.Position;
+            obj.LocalRotation = Angles.FromEuler(def.Rotation);
+            obj.LocalScale = def.Scale;
+            if (!def.Active) obj.SetActive(false);
+            foreach (var c in def.Components)
+            {
+                var component = (Component)Activator.CreateInstance(c.Type)!;
+                obj.AddComponent(component);
+                _pending.Add((component, c));
+            }
+            foreach (var child in def.Children) CreateTree(child, scene, obj);
+            return obj;
+        }
+
+        public void AssignFields(PathResolver resolver, bool forbidAbsolute)
+        {
+            foreach (var (component, def) in _pending)
+            {
+                var fields = SceneFields.Of(def.Type);
+                var holder = component.Owner;
+                foreach (var (name, value) in def.Fields)
+                {
+                    if (!fields.TryGetValue(name, out var info))
+                    {
+                        _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{name}",
+                            $"{def.Type.Name} has no scene field '{name}'; it has: {string.Join(", ", fields.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
+                        continue;
+                    }
+                    if (forbidAbsolute && value.ValueKind == JsonValueKind.String && value.GetString()!.StartsWith('/') && IsReference(info.Field.FieldType))
+                    {
+                        _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{name}", "a template built while playing uses relative paths only");
+                        continue;
+                    }
+                    var at = new FieldContext(_faults, resolver, holder, def.File, $"{def.Type.Name}.{name}");
+                    if (_converter.TryConvert(value, info.Field.FieldType, at, out var converted))
+                    {
+                        if (converted == null && info.Required) at.Fault("is required and cannot be null");
+                        else info.Field.SetValue(component, converted);
+                    }
+                }
+                foreach (var (name, info) in fields)
+                {
+                    if (info.Required && !def.Fields.ContainsKey(name))
+                        _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{name}", "is required");
+                }
+            }
+            foreach (var (component, def) in _pending)
+            {
+                _faults.CurrentFile = def.File;
+                _faults.CurrentObject = component.Owner.Path;
+                _faults.CurrentComponent = def.Type.Name;
+                component.Validate(_faults);
+            }
+            _faults.CurrentComponent = "";
+            _pending.Clear();
+        }
+
+        private static bool IsReference(Type t) =>
+            t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t)
+            || (t.IsArray && IsReference(t.GetElementType()!))
+            || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsReference(t.GetGenericArguments()[0]));
+    }
+
+    /// <summary>Builds a copy of a checked template while playing; its components are created at once when active.</summary>
+    private SceneObject Instantiate(ObjectDefinition def, GameScene scene, SceneObject? parent)
+    {
+        var faults = new SceneFaults();
+        var session = new Session(this, scene.Services, faults);
+        scene.BeginBuilding();
+        SceneObject root;
+        try
+        {
+            root = session.CreateTree(def, scene, parent);
+            session.AssignFields(new PathResolver(Array.Empty<SceneObject>()), forbidAbsolute: true);
+        }
+        finally
+        {
+            scene.EndBuilding();
+        }
+        if (faults.Any) throw new SceneLoadException(faults.All);
+        scene.CreateNewTree(root);
+        return root;
+    }
+
+    /// <summary>The fields of a component type that scene files may set, by name.</summary>
+    private static class SceneFields
+    {
+        private static readonly Dictionary<Type, Dictionary<string, (FieldInfo Field, bool Required)>> Cache = new();
+        private static readonly object CacheLock = new();
+
+        public static Dictionary<string, (FieldInfo Field, bool Required)> Of(Type type)
+        {
+            lock (CacheLock)
+            {
+                if (Cache.TryGetValue(type, out var known)) return known;
+                var fields = new Dictionary<string, (FieldInfo, bool)>(StringComparer.Ordinal);
+                for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+                {
+                    foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    {
+                        var attribute = f.GetCustomAttribute<SceneFieldAttribute>();
+                        if (attribute != null) fields.TryAdd(f.Name, (f, attribute.Required));
+                    }
+                }
+                Cache[type] = fields;
+                return fields;
+            }
+        }
+
+        public static IEnumerable<(string Name, FieldInfo Field, bool Required)> All(Type type) =>
+            Of(type).Select(p => (p.Key, p.Value.Field, p.Value.Required));
+    }
+
+    /// <summary>The scene fields of a component type with their kinds, for documentation.</summary>
+    public static IEnumerable<(string Name, string Kind, bool Required)> DescribeFields(Type componentType) =>
+        SceneFields.All(componentType).Select(f => (f.Name, FieldConverter.Describe(f.Field.FieldType), f.Required));
 }

@@ -19,7 +19,7 @@ public sealed class GameScene
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Component> _startBuffer = new();
-    private bool _building;
+    private int _building;
 
     public GameScene(string name, EngineServices services)
     {
@@ -35,8 +35,16 @@ public sealed class GameScene
     public TweenRunner Tweens { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    /// <summary>While building, creation handlers wait until <see cref="FinishBuilding"/>.</summary>
-    internal void BeginBuilding() => _building = true;
+    /// <summary>While building, creation handlers wait until the build is finished.</summary>
+    internal void BeginBuilding() => _building++;
+
+    internal void EndBuilding() => _building--;
+
+    /// <summary>Creates the components of a tree built while playing, as adding them one by one would have.</summary>
+    internal void CreateNewTree(SceneObject root)
+    {
+        if (_building == 0 && root.ActiveInHierarchy) CreateAllBelow(root);
+    }
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -187,13 +195,13 @@ public sealed class GameScene
 
     internal void OnComponentAdded(Component component)
     {
-        if (_building) return;
+        if (_building > 0) return;
         if (component.Owner.ActiveInHierarchy) Create(component);
     }
 
     internal void OnActiveChanged(SceneObject obj)
     {
-        if (_building || !obj.ActiveInHierarchy) return;
+        if (_building > 0 || !obj.ActiveInHierarchy) return;
         CreateAllBelow(obj);
     }
 
@@ -220,7 +228,7 @@ public sealed class GameScene
     /// </summary>
     internal void FinishBuilding()
     {
-        _building = false;
+        _building = 0;
         foreach (var root in _roots.ToArray())
         {
             if (root.ActiveInHierarchy) CreateAllBelow(root);

@@ -1,0 +1,44 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Nosh.Engine.Content;
+
+/// <summary>One object of a scene file as read, with its templates already expanded.</summary>
+internal sealed class ObjectDefinition
+{
+    public required string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public bool Active { get; set; } = true;
+    public Vector3 Position { get; set; }
+    public Vector3 Rotation { get; set; }
+    public Vector3 Scale { get; set; } = Vector3.One;
+    public List<ComponentDefinition> Components { get; } = new();
+    public List<ObjectDefinition> Children { get; } = new();
+
+    /// <summary>The file the object was written in, for faults.</summary>
+    public required string File { get; init; }
+
+    public ObjectDefinition DeepCopy()
+    {
+        var copy = new ObjectDefinition
+        {
+            Name = Name, Tag = Tag, Layer = Layer, Active = Active,
+            Position = Position, Rotation = Rotation, Scale = Scale, File = File,
+        };
+        foreach (var c in Components) copy.Components.Add(c.Copy());
+        foreach (var child in Children) copy.Children.Add(child.DeepCopy());
+        return copy;
+    }
+}
+
+/// <summary>One component of a scene file: its type and the fields written for it.</summary>
+internal sealed class ComponentDefinition
+{
+    public required Type Type { get; init; }
+    public required string File { get; init; }
+    /// <summary>Field values in the order written; a template's <c>set</c> replaces some.</summary>
+    public Dictionary<string, JsonElement> Fields { get; init; } = new(StringComparer.Ordinal);
+
+    public ComponentDefinition Copy() => new() { Type = Type, File = File, Fields = new Dictionary<string, JsonElement>(Fields, StringComparer.Ordinal) };
+}
