@@ -30,7 +30,8 @@ internal sealed class PathResolver
             if (name == ".") continue;
             if (name == "..")
             {
-                if (current?.Parent == null)
+                // From a root object, ".." is the level of the roots, so "../Other" is a sibling root.
+                if (current == null)
                 {
                     problem = $"path '{path}' goes above the scene's roots";
                     return null;
