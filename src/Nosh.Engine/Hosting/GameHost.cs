@@ -23,6 +23,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     private readonly UiInput _uiInput = new();
     private readonly List<ITraceStateSource> _stateSources = new();
     private string? _pendingScene;
+    private GameScene? _prebuilt;
     private long _lastFlushFrame;
     private bool _ended;
 
@@ -57,7 +58,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     public void Start(string sceneName)
     {
         if (!_options.Library.HasScene(sceneName)) throw new SceneNotFoundException(sceneName);
-        _loader.Check(sceneName, Services);
+        _prebuilt = _loader.Build(sceneName, Services);
         _pendingScene = sceneName;
     }
 
@@ -158,7 +159,8 @@ public sealed class GameHost : ISceneDirector, IDisposable
         GameScene next;
         try
         {
-            next = _loader.Build(name, Services);
+            next = _prebuilt is { } built && built.Name == name ? built : _loader.Build(name, Services);
+            _prebuilt = null;
         }
         catch (SceneLoadException e) when (Scene != null)
         {
@@ -166,12 +168,20 @@ public sealed class GameHost : ISceneDirector, IDisposable
             return;
         }
 
+        Enter(next);
+    }
+
+    /// <summary>Tests: makes a scene built in code the active one, as a successful load does.</summary>
+    internal void AdoptScene(GameScene scene) => Enter(scene);
+
+    private void Enter(GameScene next)
+    {
         Scene?.Unload();
         Scene = next;
         next.FinishBuilding();
         _stateSources.Clear();
         _stateSources.AddRange(next.FindAll<ITraceStateSource>(includeInactive: true));
-        Services.Trace.Event("scene", w => w.WriteString("name", name));
+        Services.Trace.Event("scene", w => w.WriteString("name", next.Name));
     }
 
     private void EndOfFrameHousekeeping()

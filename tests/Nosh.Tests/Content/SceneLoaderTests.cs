@@ -9,7 +9,7 @@ namespace Nosh.Tests.Content;
 public class SceneLoaderTests
 {
     /// <summary>A component with one field of each kind the loader converts.</summary>
-    public sealed class Probe : Component
+    public sealed class FieldProbe : Component
     {
         [SceneField] public int Count;
         [SceneField] public float Speed;
@@ -38,13 +38,13 @@ public class SceneLoaderTests
               "components": [ { "type": "UiRect", "Size": [10, 20] } ],
               "children": [ { "name": "Leaf" }, { "name": "Leaf 2" } ] },
             { "name": "Holder", "tag": "Hub", "layer": 3,
-              "components": [ { "type": "Probe", "Count": 4, "Speed": 2.5, "Label": "hi", "Kind": "Sphere",
+              "components": [ { "type": "FieldProbe", "Count": 4, "Speed": 2.5, "Label": "hi", "Kind": "Sphere",
                                 "Tint": "#FF8000", "Target": "/Target", "Rect": "../Target", "Items": ["/Target/Leaf", "/Target/Leaf 2"],
                                 "Particle": "spark", "Needed": "." } ] },
             { "name": "Button",
               "components": [ { "type": "UiRect" },
-                              { "type": "UiButton", "OnClick": [ { "target": "/Holder", "component": "Probe", "method": "Poke" },
-                                                                  { "target": "/Holder", "component": "Probe", "method": "Say", "arg": "yes" } ] } ] }
+                              { "type": "UiButton", "OnClick": [ { "target": "/Holder", "component": "FieldProbe", "method": "Poke" },
+                                                                  { "target": "/Holder", "component": "FieldProbe", "method": "Say", "arg": "yes" } ] } ] }
           ]
         }
         """;
@@ -62,7 +62,7 @@ public class SceneLoaderTests
 
         var scene = host.Scene!;
         var holder = scene.Find("/Holder")!;
-        var probe = holder.GetComponent<Probe>()!;
+        var probe = holder.GetComponent<FieldProbe>()!;
         Assert.Equal(("Hub", 3), (holder.Tag, holder.Layer));
         Assert.Equal((4, 2.5f, "hi", ShapeKind.Sphere), (probe.Count, probe.Speed, probe.Label, probe.Kind));
         Assert.Equal(new Color(255, 128, 0), probe.Tint);
@@ -84,13 +84,13 @@ public class SceneLoaderTests
         // scene JSON, object path, field, words of the message
         { """{ "objects": [ { "name": "A" } ] """, "", "", "not valid JSON at line" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "/A", "components[0]", "unknown component type 'Nope'" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Needed": ".", "Count": "three" } ] } ] }""", "/A", "Probe.Count", "expected a whole number, got \"three\"" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Needed": "/Missing" } ] } ] }""", "/A", "Probe.Needed", "'Missing' is not among the scene's roots" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe" } ] } ] }""", "/A", "Probe.Needed", "is required" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Needed": ".", "Rect": "." } ] } ] }""", "/A", "Probe.Rect", "has no UiRect" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Needed": ".", "Speedy": 1 } ] } ] }""", "/A", "Probe.Speedy", "has no scene field 'Speedy'" },
-        { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Probe", "Needed": ".", "Items": ["..", 3] } ] } ] } ] }""", "/A/B", "Probe.Items[1]", "expected a path" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "Needed": ".", "Particle": "nothing" } ] } ] }""", "/A", "Probe.Particle", "no template named 'nothing'" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "Needed": ".", "Count": "three" } ] } ] }""", "/A", "FieldProbe.Count", "expected a whole number, got \"three\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "Needed": "/Missing" } ] } ] }""", "/A", "FieldProbe.Needed", "'Missing' is not among the scene's roots" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe" } ] } ] }""", "/A", "FieldProbe.Needed", "is required" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "Needed": ".", "Rect": "." } ] } ] }""", "/A", "FieldProbe.Rect", "has no UiRect" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "Needed": ".", "Speedy": 1 } ] } ] }""", "/A", "FieldProbe.Speedy", "has no scene field 'Speedy'" },
+        { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "FieldProbe", "Needed": ".", "Items": ["..", 3] } ] } ] } ] }""", "/A/B", "FieldProbe.Items[1]", "expected a path" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "Needed": ".", "Particle": "nothing" } ] } ] }""", "/A", "FieldProbe.Particle", "no template named 'nothing'" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "UiRect" }, { "type": "UiButton", "OnClick": [ { "target": ".", "component": "UiRect", "method": "Fly" } ] } ] } ] }""", "/A", "UiButton.OnClick[0]", "no public operation 'Fly'" },
         { """{ "objects": [ { "name": "A", "layer": 40 } ] }""", "/A", "layer", "0 to 31" },
         { """{ "objects": [ { "name": "A", "template": "ghost" } ] }""", "/A", "template", "no template named 'ghost'" },
@@ -133,17 +133,17 @@ public class SceneLoaderTests
     {
         var scene = """
             { "objects": [
-                { "template": "box", "name": "Box 2", "position": [5, 0, 0], "set": { "Inner": { "Probe": { "Count": 7 } } } } ] }
+                { "template": "box", "name": "Box 2", "position": [5, 0, 0], "set": { "Inner": { "FieldProbe": { "Count": 7 } } } } ] }
             """;
         var library = new SceneLibrary().AddScene("Fixture", scene).AddTemplate("box", """
-            { "name": "Box", "position": [1, 1, 1], "children": [ { "name": "Inner", "components": [ { "type": "Probe", "Count": 1, "Needed": ".." } ] } ] }
+            { "name": "Box", "position": [1, 1, 1], "children": [ { "name": "Inner", "components": [ { "type": "FieldProbe", "Count": 1, "Needed": ".." } ] } ] }
             """);
         using var host = Host(library);
         host.Start("Fixture");
         host.Step();
 
         var box = host.Scene!.Find("/Box 2")!;
-        var probe = box.GetChild(0).GetComponent<Probe>()!;
+        var probe = box.GetChild(0).GetComponent<FieldProbe>()!;
         Assert.Equal(new System.Numerics.Vector3(5, 0, 0), box.Position);
         Assert.Equal(7, probe.Count);
         Assert.Same(box, probe.Needed);

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Nosh.Bench.LevelBenchmarks).Assembly).Run(args);
