@@ -88,7 +88,9 @@ public sealed class GameHost : ISceneDirector, IDisposable
         {
             // 3. Components added during the last frame start.
             scene.StartPending();
-            // 4. Moving bodies and trigger contacts come with the physics step.
+            // 4. Agents walk; trigger contacts that began or ended are reported.
+            scene.RunPhysics(Clock.DeltaTime);
+            scene.ApplyDestruction();
             // 5. Per-frame handlers.
             scene.RunUpdate();
             scene.ApplyDestruction();

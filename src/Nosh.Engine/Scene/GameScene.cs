@@ -1,5 +1,7 @@
 using System.Reflection;
 using Nosh.Engine.Hosting;
+using Nosh.Engine.Navigation;
+using Nosh.Engine.Physics;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Routines;
 using Nosh.Engine.Tweens;
@@ -33,6 +35,8 @@ public sealed class GameScene
     public EngineServices Services { get; }
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; } = new();
+    public NavigationWorld Navigation { get; } = new();
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>While building, creation handlers wait until the build is finished.</summary>
@@ -184,6 +188,8 @@ public sealed class GameScene
         {
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
+            if (c is Collider collider) Physics.Unregister(collider);
+            if (c is NavAgent agent) Navigation.Unregister(agent);
             _updaters.Remove(c);
             _lateUpdaters.Remove(c);
             if (c.IsCreated) Services.Guard(c, "OnDestroy", c.OnDestroy);
@@ -195,6 +201,8 @@ public sealed class GameScene
 
     internal void OnComponentAdded(Component component)
     {
+        if (component is Collider collider) Physics.Register(collider);
+        if (component is NavAgent agent) Navigation.Register(agent);
         if (_building > 0) return;
         if (component.Owner.ActiveInHierarchy) Create(component);
     }
@@ -229,6 +237,7 @@ public sealed class GameScene
     internal void FinishBuilding()
     {
         _building = 0;
+        Navigation.Build(this, Physics.Colliders);
         foreach (var root in _roots.ToArray())
         {
             if (root.ActiveInHierarchy) CreateAllBelow(root);
@@ -259,6 +268,13 @@ public sealed class GameScene
         var kind = UpdateKinds.Of(c.GetType());
         if (kind.HasUpdate) _updaters.Add(c);
         if (kind.HasLateUpdate) _lateUpdaters.Add(c);
+    }
+
+    /// <summary>Agents walk their paths, then trigger contacts that began or ended are reported.</summary>
+    internal void RunPhysics(float deltaTime)
+    {
+        Navigation.MoveAgents(deltaTime);
+        Physics.UpdateContacts(Navigation.Agents);
     }
 
     internal void RunUpdate()

@@ -1,0 +1,9 @@
+using Nosh.Engine.Scene;
+
+namespace Nosh.Engine.Animation;
+
+/// <summary>Swells its object's mesh into a bubble of <see cref="Radius"/> world units (the character's belly).</summary>
+public sealed class BubbleDeformer : Component
+{
+    [SceneField] public float Radius;
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Nosh.Engine.Rendering;
+using Nosh.Engine.Scene;
+
+namespace Nosh.Engine.Physics;
+
+/// <summary>A box of <see cref="Size"/> (full extents) around <see cref="Collider.Center"/>, turned and scaled with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    [SceneField] public Vector3 Size = Vector3.One;
+
+    /// <summary>World to the box's own space, where it spans -Size/2 to Size/2.</summary>
+    private Matrix4x4 WorldToBox
+    {
+        get
+        {
+            var boxToWorld = Matrix4x4.CreateTranslation(Center) * Owner.WorldMatrix;
+            Matrix4x4.Invert(boxToWorld, out var inverse);
+            return inverse;
+        }
+    }
+
+    private Vector3 Half => Size / 2;
+
+    public override bool Raycast(Ray ray, float maxDistance, out float distance)
+    {
+        distance = 0;
+        var toBox = WorldToBox;
+        var origin = Vector3.Transform(ray.Origin, toBox);
+        var end = Vector3.Transform(ray.Origin + ray.Direction, toBox);
+        var direction = end - origin;
+        // Distances in box space along the transformed direction equal world distances along the unit ray.
+        var tMin = 0f;
+        var tMax = maxDistance;
+        var half = Half;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = direction[axis];
+            var h = half[axis];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < -h || o > h) return false;
+                continue;
+            }
+            var t1 = (-h - o) / d;
+            var t2 = (h - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax) return false;
+        }
+        distance = tMin;
+        return true;
+    }
+
+    public override bool OverlapsSphere(Vector3 center, float radius)
+    {
+        var toBox = WorldToBox;
+        var local = Vector3.Transform(center, toBox);
+        var half = Half;
+        var closest = Vector3.Clamp(local, -half, half);
+        var closestWorld = Vector3.Transform(closest, Matrix4x4.CreateTranslation(Center) * Owner.WorldMatrix);
+        return Vector3.DistanceSquared(closestWorld, center) <= radius * radius;
+    }
+
+    public override bool Overlaps(Collider other) => other switch
+    {
+        SphereCollider s => OverlapsSphere(s.WorldCenter, s.WorldRadius),
+        BoxCollider b => Boxes.Overlap(Corners(), b.Corners()),
+        _ => other.Overlaps(this),
+    };
+
+    /// <summary>The eight corners in world space.</summary>
+    internal Vector3[] Corners()
+    {
+        var toWorld = Matrix4x4.CreateTranslation(Center) * Owner.WorldMatrix;
+        var h = Half;
+        var corners = new Vector3[8];
+        var i = 0;
+        for (var x = -1; x <= 1; x += 2)
+        for (var y = -1; y <= 1; y += 2)
+        for (var z = -1; z <= 1; z += 2)
+            corners[i++] = Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), toWorld);
+        return corners;
+    }
+
+    public override (Vector2 Min, Vector2 Max) FloorBounds()
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in Corners())
+        {
+            var p = new Vector2(c.X, c.Z);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    public override (float Bottom, float Top) HeightRange()
+    {
+        var bottom = float.MaxValue;
+        var top = float.MinValue;
+        foreach (var c in Corners())
+        {
+            bottom = MathF.Min(bottom, c.Y);
+            top = MathF.Max(top, c.Y);
+        }
+        return (bottom, top);
+    }
+
+    public override float FloorDistance(Vector2 point)
+    {
+        var toWorld = Matrix4x4.CreateTranslation(Center) * Owner.WorldMatrix;
+        var middle = Vector3.Transform(Vector3.Zero, toWorld).Y;
+        var local = Vector3.Transform(new Vector3(point.X, middle, point.Y), WorldToBox);
+        var closest = Vector3.Transform(Vector3.Clamp(local, -Half, Half), toWorld);
+        return Vector2.Distance(point, new Vector2(closest.X, closest.Z));
+    }
+
+    protected internal override void Validate(SceneFaults faults)
+    {
+        if (Size.X <= 0 || Size.Y <= 0 || Size.Z <= 0) faults.Field(nameof(Size), $"must be positive in every axis, got {Size}");
+    }
+}
