@@ -1,0 +1,107 @@
+using System.Numerics;
+using Nosh.Engine.Content;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Navigation;
+
+namespace Nosh.Tests.Physics;
+
+/// <summary>A 10 x 10 room with a 4 x 1 table across its middle and a wall at x = 5.</summary>
+public class NavigationTests
+{
+    private const string Room = """
+        { "objects": [
+            { "name": "Floor", "components": [ { "type": "WalkableArea", "Size": [10, 10] } ] },
+            { "name": "Table", "position": [0, 0.5, 0], "components": [ { "type": "BoxCollider", "Size": [4, 1, 1] } ] },
+            { "name": "Lamp", "position": [3, 2.5, 3], "components": [ { "type": "BoxCollider", "Size": [1, 0.5, 1] } ] },
+            { "name": "Rug", "position": [-3, 0, 3], "components": [ { "type": "BoxCollider", "Size": [1, 1, 1], "IsTrigger": true } ] },
+            { "name": "Walker", "position": [0, 0, -3], "components": [ { "type": "NavAgent", "Radius": 0.3, "Speed": 3 } ] }
+        ] }
+        """;
+
+    private static (GameHost Host, NavAgent Agent) Start()
+    {
+        var host = new GameHost(new HostOptions { Library = new SceneLibrary().AddScene("Room", Room), StrictErrors = true });
+        host.Start("Room");
+        host.Step();
+        return (host, host.Scene!.Find("/Walker")!.GetComponent<NavAgent>()!);
+    }
+
+    [Fact]
+    public void A_path_goes_round_the_table_and_reaches_the_far_side()
+    {
+        var (host, agent) = Start();
+        using var _ = host;
+        var grid = host.Scene!.Navigation.Grid!;
+
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 3)));
+        Assert.True(agent.PathCorners.Count >= 2);
+        var from = new Vector2(0, -3);
+        foreach (var corner in agent.PathCorners)
+        {
+            Assert.True(grid.IsClear(from, corner), $"the leg {from} -> {corner} crosses an obstacle");
+            from = corner;
+        }
+
+        host.RunUntil(() => !agent.HasPath, 600);
+        Assert.Equal(0, agent.Owner.Position.X, 0.01);
+        Assert.Equal(3, agent.Owner.Position.Z, 0.01);
+    }
+
+    [Fact]
+    public void A_path_in_the_open_is_one_straight_line()
+    {
+        var (host, agent) = Start();
+        using var _ = host;
+
+        agent.SetDestination(new Vector3(4, 0, -4));
+
+        Assert.Equal(new[] { new Vector2(4, -4) }, agent.PathCorners);
+    }
+
+    [Theory]
+    [InlineData(0.5f, -0.2f, 0.5f, -0.8f)]  // inside the table: the nearest edge, a radius away
+    [InlineData(0, 9, 0, 4.7f)]      // beyond the north wall
+    [InlineData(-20, 0, -4.7f, 0)]   // far to the west
+    public void A_destination_off_the_floor_goes_to_the_nearest_walkable_point(float x, float z, float expectX, float expectZ)
+    {
+        var (host, agent) = Start();
+        using var _ = host;
+
+        agent.SetDestination(new Vector3(x, 0, z));
+
+        Assert.Equal(expectX, agent.Destination.X, 0.1);
+        Assert.Equal(expectZ, agent.Destination.Z, 0.1);
+    }
+
+    [Fact]
+    public void A_move_into_the_table_slides_along_it_and_never_enters_it()
+    {
+        var (host, agent) = Start();
+        using var _ = host;
+        var grid = host.Scene!.Navigation.Grid!;
+
+        // Mostly up, a little to the right, into the table's south side.
+        for (var i = 0; i < 40; i++)
+        {
+            agent.Move(new Vector3(0.02f, 0, 0.1f));
+            Assert.True(grid.IsWalkable(new Vector2(agent.Owner.Position.X, agent.Owner.Position.Z)));
+        }
+
+        var p = agent.Owner.Position;
+        Assert.True(p.Z < -0.5f - 0.29f, $"z {p.Z} went into the table");
+        Assert.True(p.X > 0.75f, $"x {p.X} did not slide along the table");
+    }
+
+    [Fact]
+    public void High_obstacles_and_triggers_do_not_block_the_floor()
+    {
+        var (host, _) = Start();
+        using var __ = host;
+        var grid = host.Scene!.Navigation.Grid!;
+
+        Assert.True(grid.IsWalkable(new Vector2(3, 3)));   // under the lamp
+        Assert.True(grid.IsWalkable(new Vector2(-3, 3)));  // on the rug
+        Assert.False(grid.IsWalkable(new Vector2(1.9f, 0)));
+        Assert.False(grid.IsWalkable(new Vector2(4.9f, 0)));  // the room's edge, within the radius
+    }
+}
