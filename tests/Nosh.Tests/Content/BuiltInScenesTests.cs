@@ -33,6 +33,8 @@ public class BuiltInScenesTests
         {
             Library = BuiltIn(), ComponentAssemblies = new[] { typeof(GameController).Assembly }, StrictErrors = true, RecordLog = true,
         });
+        // A level scene plays only as the saved level; any other loads the saved one at once.
+        if (name.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString("CurrentLevel", name);
         host.Start(name);
 
         host.Step(120);

@@ -1,0 +1,67 @@
+using System.Text;
+using System.Text.Json;
+using Nosh.Engine.Content;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Scene;
+using Nosh.Game.Level;
+
+namespace Nosh.Tests.Game;
+
+/// <summary>A headless host over fixture scenes, with its trace and log kept for the test to read.</summary>
+internal sealed class GameRun : IDisposable
+{
+    public const ulong Seed = 7;
+    private readonly MemoryStream _trace = new();
+
+    public GameRun(SceneLibrary? library = null)
+    {
+        Host = new GameHost(new HostOptions
+        {
+            Library = library ?? FixtureScenes.Library(),
+            ComponentAssemblies = [typeof(GameController).Assembly],
+            Seed = Seed,
+            StrictErrors = true,
+            RecordLog = true,
+            Trace = _trace,
+        });
+    }
+
+    public GameHost Host { get; }
+    public EngineServices Services => Host.Services;
+    public GameScene Scene => Host.Scene ?? throw new InvalidOperationException("no scene is loaded yet");
+    public IReadOnlyList<string> Log => Services.Log.Lines;
+
+    /// <summary>Saves "CurrentLevel" and "Point" (those not null) and runs the first frame of a scene.</summary>
+    public static GameRun Start(string scene, string? savedLevel = null, int? savedPoints = null, SceneLibrary? library = null)
+    {
+        var run = new GameRun(library);
+        if (savedLevel != null) run.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, savedLevel);
+        if (savedPoints != null) run.Services.Prefs.SetInt(GameController.PointKey, savedPoints.Value);
+        run.Host.Start(scene);
+        run.Host.Step();
+        return run;
+    }
+
+    /// <summary>The one live component of a kind in the scene.</summary>
+    public T The<T>() where T : class => Scene.FindAll<T>(includeInactive: true).Single();
+
+    /// <summary>The trace's events of one type, in order.</summary>
+    public List<JsonElement> Events(string type)
+    {
+        var events = new List<JsonElement>();
+        foreach (var line in Encoding.UTF8.GetString(_trace.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.GetProperty("type").GetString() == type) events.Add(doc.RootElement.Clone());
+        }
+        return events;
+    }
+
+    /// <summary>The names of the sounds played so far, in order.</summary>
+    public List<string> SoundsPlayed() => Events("sound").Select(e => e.GetProperty("name").GetString()!).ToList();
+
+    /// <summary>The names of the scenes built so far, in order.</summary>
+    public List<string> ScenesBuilt() => Events("scene").Select(e => e.GetProperty("name").GetString()!).ToList();
+
+    public void Dispose() => Host.Dispose();
+}
