@@ -51,8 +51,10 @@ public sealed class PreferenceStore
         Changed(key, w => w.WriteNumber("value", value));
     }
 
+    /// <exception cref="ArgumentOutOfRangeException">NaN or an infinity, which the file cannot hold.</exception>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"preference '{key}' must be a finite number");
         _values[key] = new Entry(Kind.Float, 0, value, null);
         Changed(key, w => w.WriteNumber("value", value));
     }
@@ -141,7 +143,7 @@ public sealed class PreferenceStore
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(WithoutByteOrderMark(File.ReadAllBytes(path)));
             ReadDocument(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
@@ -166,7 +168,7 @@ public sealed class PreferenceStore
             throw new FormatException($"expected \"version\": {FormatVersion}");
         ReadGroup(root, "ints", v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
             v => new Entry(Kind.Int, v.GetInt32(), 0, null));
-        ReadGroup(root, "floats", v => v.ValueKind == JsonValueKind.Number,
+        ReadGroup(root, "floats", v => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f),
             v => new Entry(Kind.Float, 0, v.GetSingle(), null));
         ReadGroup(root, "texts", v => v.ValueKind == JsonValueKind.String,
             v => new Entry(Kind.Text, 0, 0, v.GetString()));
@@ -202,6 +204,10 @@ public sealed class PreferenceStore
         }
         return null;
     }
+
+    /// <summary>A file saved by hand in an editor may start with a UTF-8 byte order mark; the parser wants none.</summary>
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 
     private static void TryDelete(string path)
     {

@@ -94,13 +94,21 @@ public sealed class RoutineScheduler
         {
             more = h.Steps.MoveNext();
         }
+        catch (Exception e) when (!h.Owner.Services.StrictErrors)
+        {
+            // As for any handler: the failure is logged and only this routine ends.
+            h.Owner.Services.Log.Error($"a routine of {h.Owner.GetType().Name} on {h.Owner.Owner.Path} failed: {e.GetType().Name}: {e.Message}");
+            more = false;
+        }
         catch
         {
             h.IsRunning = false;
             throw;
         }
         if (!h.IsRunning) return;
-        if (!more || h.Owner.IsDestroyed)
+        // The object may have been destroyed before this routine started (its routines were
+        // stopped then), while its components are marked only at the end of the step.
+        if (!more || h.Owner.IsDestroyed || h.Owner.Owner.IsDestroyed)
         {
             h.IsRunning = false;
             return;
