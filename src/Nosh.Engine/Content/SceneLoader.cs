@@ -101,7 +101,7 @@ public sealed class SceneLoader
             var scratch = new GameScene("(template check)", _services);
             scratch.BeginBuilding();
             CreateTree(def, scratch, null);
-            AssignFields(new PathResolver(Array.Empty<SceneObject>()), forbidAbsolute: true);
+            AssignFields(new PathResolver(Array.Empty<SceneObject>()), forbidAbsolute: false, skipAbsolute: true);
             scratch.Unload();
         }
 
@@ -150,7 +150,9 @@ public sealed class SceneLoader
             return obj;
         }
 
-        public void AssignFields(PathResolver resolver, bool forbidAbsolute)
+        /// <param name="forbidAbsolute">A template copied while playing: absolute paths are faults.</param>
+        /// <param name="skipAbsolute">A template checked on its own: absolute paths are checked where a scene places it.</param>
+        public void AssignFields(PathResolver resolver, bool forbidAbsolute, bool skipAbsolute = false)
         {
             foreach (var (component, def) in _pending)
             {
@@ -164,9 +166,9 @@ public sealed class SceneLoader
                             $"{def.Type.Name} has no scene field '{name}'; it has: {string.Join(", ", fields.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
                         continue;
                     }
-                    if (forbidAbsolute && value.ValueKind == JsonValueKind.String && value.GetString()!.StartsWith('/') && IsReference(info.Field.FieldType))
+                    if ((forbidAbsolute || skipAbsolute) && IsReference(info.Field.FieldType) && MentionsAbsolutePath(value))
                     {
-                        _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{name}", "a template built while playing uses relative paths only");
+                        if (forbidAbsolute) _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{name}", "a template copied while playing uses relative paths only");
                         continue;
                     }
                     var at = new FieldContext(_faults, resolver, holder, def.File, $"{def.Type.Name}.{name}");
@@ -193,8 +195,16 @@ public sealed class SceneLoader
             _pending.Clear();
         }
 
+        private static bool MentionsAbsolutePath(JsonElement value) => value.ValueKind switch
+        {
+            JsonValueKind.String => value.GetString()!.StartsWith('/'),
+            JsonValueKind.Array => value.EnumerateArray().Any(MentionsAbsolutePath),
+            JsonValueKind.Object => value.EnumerateObject().Any(p => MentionsAbsolutePath(p.Value)),
+            _ => false,
+        };
+
         private static bool IsReference(Type t) =>
-            t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t)
+            t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t == typeof(Nosh.Engine.Ui.ButtonBinding)
             || (t.IsArray && IsReference(t.GetElementType()!))
             || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsReference(t.GetGenericArguments()[0]));
     }

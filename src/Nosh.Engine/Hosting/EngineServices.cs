@@ -53,7 +53,11 @@ public sealed class EngineServices
     public bool StrictErrors { get; }
 
     /// <summary>Runs one handler of a component; a failure is logged with the component and handler, or rethrown when strict.</summary>
-    internal void Guard(Component component, string handler, Action action)
+    internal void Guard(Component component, string handler, Action action) =>
+        Guard($"{component.GetType().Name}.{handler} on {component.Owner.Path}", action);
+
+    /// <summary>Runs a piece of game code named by <paramref name="what"/>; a failure is logged, or rethrown when strict.</summary>
+    internal void Guard(string what, Action action)
     {
         if (StrictErrors)
         {
@@ -71,7 +75,7 @@ public sealed class EngineServices
         catch (Exception e)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            Log.Error($"{component.GetType().Name}.{handler} on {component.Owner.Path} failed: {inner.GetType().Name}: {inner.Message}");
+            Log.Error($"{what} failed: {inner.GetType().Name}: {inner.Message}");
         }
     }
 }

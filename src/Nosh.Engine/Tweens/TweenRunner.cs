@@ -47,7 +47,7 @@ public sealed class TweenRunner
             _running.Remove(tween);
             if (!tween.IsRunning) continue;
             tween.IsRunning = false;
-            tween.OnComplete?.Invoke();
+            if (tween.OnComplete is { } done) tween.Owner.Scene.Services.Guard($"a tween's completion on {tween.Owner.Path}", done);
         }
         _finished.Clear();
     }

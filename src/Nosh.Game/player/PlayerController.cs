@@ -1,11 +1,323 @@
+using System.Numerics;
+using System.Text.Json;
+using Nosh.Engine.Animation;
+using Nosh.Engine.Diagnostics;
+using Nosh.Engine.Maths;
+using Nosh.Engine.Navigation;
+using Nosh.Engine.Physics;
+using Nosh.Engine.Rendering;
+using Nosh.Engine.Routines;
 using Nosh.Engine.Scene;
+using Nosh.Engine.Tweens;
+using Nosh.Game.Level;
+using Nosh.Game.Props;
 
 namespace Nosh.Game.Player;
 
 /// <summary>
-/// The character's controller, on the scene object tagged "Player". The game controller
-/// reaches the character through it: point particles start at its object's position.
+/// The character the player steers, on the object tagged "Player". One finger drives it
+/// as a virtual joystick anchored where the finger went down: the character turns to the
+/// drag and walks, faster for a longer drag; hidden or seated, a long drag gets it out.
+/// <see cref="PlayerState"/>: 0 free, 1 hidden, 2 seated, 3 busy (eating, or caught).
 /// </summary>
-public sealed class PlayerController : Component
+public sealed class PlayerController : Component, ITraceStateSource
 {
+    public const int Free = 0;
+    public const int Hidden = 1;
+    public const int Seated = 2;
+    public const int Busy = 3;
+
+    /// <summary>A drag this long (pixels) or shorter only turns the character.</summary>
+    private const float TurnOnlyDrag = 10f;
+    /// <summary>Walk factor 1 is a drag of this many pixels.</summary>
+    private const float FullWalkDrag = 200f;
+    /// <summary>A drag longer than this along either axis leaves a chair or a hiding place.</summary>
+    private const float LeaveDrag = 200f;
+
+    /// <summary>The one material of every staff view cone; its colour shows the alert.</summary>
+    [SceneField(Required = true)] public Material? FovMaterial;
+    /// <summary>The character's hand; dishes move to it while eaten.</summary>
+    [SceneField(Required = true)] public SceneObject? HandTransform;
+    private GameController? gameController;
+    private NavAgent? navMeshAgent;
+    private BubbleDeformer? BellyBubble;
+    /// <summary>Dishes eaten in this level.</summary>
+    public int YemekCounter;
+    public bool Busted;
+    public bool Warning = true;
+    /// <summary>Staff can see and catch the character only while this is set.</summary>
+    public bool Danger;
+    /// <summary>When set, a drag runs instead of walking.</summary>
+    [SceneField] public bool inAction;
+    /// <summary>An automatic walk is under way; hiding places are ignored meanwhile.</summary>
+    public bool TapToGoActive;
+    private RoutineHandle? TapToGoCourtineTemp;
+    /// <summary>Whether the drag may turn and move the character.</summary>
+    public bool playerCanMove = true;
+    /// <summary>Lower bound of the walk factor.</summary>
+    [SceneField] public float minSpeed;
+    /// <summary>Upper bound of the walk factor.</summary>
+    [SceneField] public float maxSpeed;
+    /// <summary>World units moved a frame at walk factor 1.</summary>
+    [SceneField] public float walkSpeed = 0.5f;
+    /// <summary>World units moved a frame while running.</summary>
+    [SceneField] public float runSpeed = 0.7f;
+    /// <summary>The drag origin, in pixels.</summary>
+    public Vector2 oldPos;
+    public Vector2 mousePos;
+    /// <summary>The drag vector, <see cref="mousePos"/> − <see cref="oldPos"/>.</summary>
+    public Vector2 deltaPos;
+    /// <summary>The chair the character sits on, or last sat on.</summary>
+    public Chair? TempChair;
+    /// <summary>The hiding place the character is in, or was last in.</summary>
+    public SceneObject? TempHide;
+    /// <summary>The target pointer that turns to the door once the meal is complete.</summary>
+    [SceneField(Required = true)] public SceneObject? targetPointer;
+    /// <summary>A second pointer, shown once the meal is complete.</summary>
+    [SceneField(Required = true)] public SceneObject? targetPointer2;
+    /// <summary>Set on entering a chair's trigger; ends a <see cref="TapToGo"/> walk.</summary>
+    public bool CanSit;
+    /// <summary>Sitting down and walking to a food zone are allowed (not until 2 s after getting up).</summary>
+    public bool CanSit2 = true;
+    /// <summary>The automatic walk to a chair is under way.</summary>
+    public bool GoFoodZoneActive;
+    public int PlayerState;
+
+    /// <summary>Whether the pointer's last touch-down was on a food zone. Nothing acts on it yet.</summary>
+    public bool TouchedFoodZone { get; private set; }
+
+    public GameController GameController => gameController!;
+    private PlayerAnimationController Animation => gameController!.PlayerAnimationController!;
+
+    protected override void OnStart()
+    {
+        BellyBubble = Owner.GetChild(2).GetComponent<BubbleDeformer>();
+        gameController = Scene.FindWithTag("GameController")?.GetComponent<GameController>()
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"GameController\" with a GameController");
+        navMeshAgent = GetComponent<NavAgent>();
+        Danger = false;
+        SetWarning(false);
+        SetFovColor(Color.White, 0.4f);
+        BellyBubble!.Radius = 0;
+        gameController.soundPlayer("Intro");
+        gameController.soundPlayer("Bell");
+    }
+
+    protected override void OnUpdate() => Movement();
+
+    /// <summary>The per-frame input: touch-down anchors the drag, a held drag turns and walks, release stops.</summary>
+    public void Movement()
+    {
+        var pointer = Services.Pointer;
+        mousePos = pointer.Position;
+        if (pointer.WentDown)
+        {
+            oldPos = mousePos;
+            TouchedFoodZone = PointerOnFoodZone();
+            return;
+        }
+        if (pointer.Held)
+        {
+            deltaPos = mousePos - oldPos;
+            var length = deltaPos.Length();
+            if (playerCanMove)
+            {
+                var n = Normalised(deltaPos);
+                var p = Owner.Position;
+                Owner.LookAt(new Vector3(p.X + n.X, p.Y, p.Z + n.Y));
+                if (length > TurnOnlyDrag && !inAction)
+                {
+                    TapToGoActive = false;
+                    Walk(Math.Clamp(length / FullWalkDrag, minSpeed, maxSpeed));
+                }
+                else if (length > TurnOnlyDrag && inAction)
+                {
+                    Run();
+                }
+            }
+            else if (MathF.Abs(deltaPos.X) > LeaveDrag || MathF.Abs(deltaPos.Y) > LeaveDrag)
+            {
+                if (PlayerState == Seated) ChairGetUp();
+                else if (PlayerState == Hidden) UnHide();
+            }
+            return;
+        }
+        if (pointer.Released)
+        {
+            deltaPos = Vector2.Zero;
+            Animation.Idle();
+        }
+    }
+
+    /// <summary>One frame of walking along the drag: a fixed offset, not scaled by the frame time.</summary>
+    public void Walk(float _amount)
+    {
+        var n = Normalised(deltaPos);
+        navMeshAgent!.Move(new Vector3(n.X * walkSpeed * _amount, 0, n.Y * walkSpeed * _amount));
+        Animation.Walk(_amount);
+    }
+
+    /// <summary>One frame of running along the drag.</summary>
+    public void Run()
+    {
+        var n = Normalised(deltaPos);
+        navMeshAgent!.Move(new Vector3(n.X * runSpeed, 0, n.Y * runSpeed));
+        Animation.Run();
+    }
+
+    /// <summary>Walks by itself to a chair point; the drag cannot steer meanwhile.</summary>
+    public void GoFoodZone(SceneObject _destination)
+    {
+        TapToGoActive = true;
+        GoFoodZoneActive = true;
+        FaceOnTheFloor(_destination.Position);
+        navMeshAgent!.SetDestination(_destination.Position);
+        StartRoutine(GoFoodZoneC());
+    }
+
+    private IEnumerator<Wait> GoFoodZoneC()
+    {
+        while (GoFoodZoneActive)
+        {
+            Animation.Walk(1);
+            yield return Wait.Seconds(0.2f);
+        }
+        yield return Wait.EndOfFrame;
+    }
+
+    /// <summary>Walks by itself to any destination, until a chair's trigger is reached.</summary>
+    public void TapToGo(SceneObject _destination)
+    {
+        if (TapToGoActive) StopRoutine(TapToGoCourtineTemp);
+        if (PlayerState != Hidden) TapToGoCourtineTemp = StartRoutine(TapToGoCourtine(_destination));
+    }
+
+    private IEnumerator<Wait> TapToGoCourtine(SceneObject _destination)
+    {
+        TapToGoActive = true;
+        FaceOnTheFloor(_destination.Position);
+        navMeshAgent!.SetDestination(_destination.Position);
+        while (true)
+        {
+            if (CanSit)
+            {
+                navMeshAgent.ResetPath();
+                CanSit = false;
+                TapToGoActive = false;
+                yield return Wait.EndOfFrame;
+                yield break;
+            }
+            Animation.Walk(1);
+            yield return Wait.Seconds(0.2f);
+        }
+    }
+
+    /// <summary>Gets into a hiding place: its first child is the hidden pose.</summary>
+    public void Hide(SceneObject hideObject)
+    {
+        var pose = hideObject.GetChild(0);
+        Scene.Tweens.Start(new MoveTween(Owner, pose.Position, 0.5f));
+        Scene.Tweens.Start(new RotateTween(Owner, pose.Rotation, 0.3f));
+        Animation.Hide();
+        playerCanMove = false;
+        oldPos = mousePos;
+        PlayerState = Hidden;
+        gameController!.soundPlayer("Hide");
+    }
+
+    /// <summary>Leaves the hiding place at its exit point, its second child.</summary>
+    public void UnHide()
+    {
+        var exit = TempHide!.GetChild(1);
+        Animation.UnHide();
+        Owner.Position = exit.Position;
+        Owner.Rotation = exit.Rotation;
+        playerCanMove = true;
+        PlayerState = Free;
+    }
+
+    /// <summary>Gets up from the chair to its get-up point; not while eating.</summary>
+    public void ChairGetUp()
+    {
+        if (PlayerState == Busy) return;
+        PlayerState = Free;
+        var p = TempChair!.ChairGetUp();
+        var target = new Vector3(p.Position.X, Owner.Position.Y, p.Position.Z);
+        Scene.Tweens.Start(new MoveTween(Owner, target, 0.6f) { OnComplete = () => playerCanMove = true });
+        Owner.Rotation = p.Rotation;
+        Animation.ChairGetUp();
+        StartRoutine(ChairCooldown());
+    }
+
+    private IEnumerator<Wait> ChairCooldown()
+    {
+        yield return Wait.Seconds(2f);
+        CanSit2 = true;
+    }
+
+    public bool isDanger() => Danger;
+
+    public void SetDanger(bool state) => Danger = state;
+
+    /// <summary>The warning phase of the alert. The staff's and the customer's reactions to it come with the staff.</summary>
+    public void SetWarning(bool status)
+    {
+        Warning = status;
+    }
+
+    public void SetNormal()
+    {
+        Danger = false;
+        SetWarning(false);
+    }
+
+    /// <summary>Fades every view cone to a colour; once the meal is complete the second pointer shows.</summary>
+    public void SetFovColor(Color color, float Alpha)
+    {
+        var to = color.WithAlpha((byte)MathF.Round(Math.Clamp(Alpha, 0f, 1f) * 255));
+        Scene.Tweens.Start(new MaterialColorTween(FovMaterial!, to, 1.5f));
+        if (gameController!.CheckGameComplated()) targetPointer2!.SetActive(true);
+    }
+
+    public void WriteTraceState(Utf8JsonWriter w)
+    {
+        var p = Owner.Position;
+        w.WriteStartObject("player");
+        w.WriteStartArray("pos");
+        w.WriteNumberValue(MathF.Round(p.X, 4));
+        w.WriteNumberValue(MathF.Round(p.Y, 4));
+        w.WriteNumberValue(MathF.Round(p.Z, 4));
+        w.WriteEndArray();
+        w.WriteNumber("yaw", MathF.Round(Angles.YawOf(Owner.Rotation), 2));
+        w.WriteNumber("playerState", PlayerState);
+        w.WriteBoolean("danger", Danger);
+        w.WriteBoolean("busted", Busted);
+        w.WriteEndObject();
+    }
+
+    /// <summary>Casts the touch-down ray from the main camera and compares what it meets with "FoodZone".</summary>
+    private bool PointerOnFoodZone()
+    {
+        var camera = Scene.MainCamera;
+        if (camera == null) return false;
+        var ray = camera.ScreenPointToRay(mousePos);
+        return Scene.Physics.Raycast(ray, 1000f, LayerMask.Everything, out var hit) && hit.Collider.Owner.Tag == "FoodZone";
+    }
+
+    /// <summary>Turns at once to face a point, upright.</summary>
+    private void FaceOnTheFloor(Vector3 point)
+    {
+        var p = Owner.Position;
+        Owner.LookAt(new Vector3(point.X, p.Y, point.Z));
+    }
+
+    private static Vector2 Normalised(Vector2 v) => v.LengthSquared() > 0 ? Vector2.Normalize(v) : Vector2.Zero;
+
+    protected override void Validate(SceneFaults faults)
+    {
+        if (minSpeed > maxSpeed) faults.Field(nameof(minSpeed), $"minSpeed {minSpeed} is more than maxSpeed {maxSpeed}");
+        if (GetComponent<NavAgent>() == null) faults.Field("navMeshAgent", "the character needs a NavAgent on its object");
+        if (Owner.ChildCount < 3 || Owner.GetChild(2).GetComponent<BubbleDeformer>() == null)
+            faults.Field(nameof(BellyBubble), "the character's child at index 2 needs a BubbleDeformer (the belly)");
+    }
 }

@@ -27,14 +27,13 @@ internal static class FixtureScenes
     /// <summary>
     /// A level asking for the foods named in <paramref name="foods"/> (comma-separated,
     /// e.g. "Cake,Beef"). Every eaten mark and end-of-level object starts active, so that
-    /// the tests see the level hide them.
+    /// the tests see the level hide them; the character comes after the HUD, so that its
+    /// start-up colour change checks the meal only once the marks are hidden.
     /// </summary>
     public static string Level(string foods, bool withSoundManager = true) => $$"""
         { "objects": [
           { "name": "Main Camera", "position": [0, 9, -7], "rotation": [50, 0, 0], "components": [ { "type": "Camera" } ] },
           {{(withSoundManager ? SoundManagerObject(SoundNameList()) + "," : "")}}
-          { "name": "Player", "tag": "Player", "position": [{{PlayerPosition.X}}, {{PlayerPosition.Y}}, {{PlayerPosition.Z}}],
-            "components": [ { "type": "PlayerController" }, { "type": "PlayerAnimationController" } ] },
           { "name": "Canvas", "components": [ { "type": "UiRect", "Stretch": true } ], "children": [
             { "name": "Points", "components": [
               { "type": "UiRect", "Anchor": [1, 1], "Offset": [-80, -40], "Size": [120, 50] },
@@ -49,6 +48,7 @@ internal static class FixtureScenes
                 {{Icon("Hamburger")}}, {{Icon("Cake")}}, {{Icon("Beef")}},
                 { "name": "Hamburger Start" }, { "name": "Cake Start" }, { "name": "Beef Start" } ] } ] },
           {{ButtonsObject()}},
+          {{PlayerObject(PlayerPosition)}},
           { "name": "End A" },
           { "name": "End B" },
           { "name": "Game", "tag": "GameController", "components": [ {
@@ -58,6 +58,27 @@ internal static class FixtureScenes
               "PointParticleTemplate": "{{ParticleTemplate}}", "PointCollectorObject": "/Canvas/Points",
               "PointText": "/Canvas/Points", "ButtonsController": "/Buttons" } ] }
         ] }
+        """;
+
+    /// <summary>
+    /// The character with everything its controllers need, and the view-cone material it
+    /// colours: walk factor 0.25 to 1, walking 0.1 a frame at factor 1, running 0.14.
+    /// </summary>
+    public static string PlayerObject(System.Numerics.Vector3 at, string extraFields = "") => $$"""
+        { "name": "Cone Material", "components": [ { "type": "Material" } ] },
+        { "name": "Player", "tag": "Player", "position": [{{at.X}}, {{at.Y}}, {{at.Z}}],
+          "components": [
+            { "type": "PlayerController", "FovMaterial": "/Cone Material", "HandTransform": "Hand",
+              "targetPointer": "Pointer", "targetPointer2": "Pointer 2",
+              "minSpeed": 0.25, "maxSpeed": 1, "walkSpeed": 0.1, "runSpeed": 0.14 {{extraFields}} },
+            { "type": "PlayerAnimationController" },
+            { "type": "AnimationStateMachine", "Bools": ["Walk", "Run", "Sit", "Eat", "Hide", "Fear", "EatWithoutSit"],
+              "Floats": ["MoveSpeed"], "Triggers": ["Drink"] },
+            { "type": "NavAgent", "Radius": 0.3 },
+            { "type": "SphereCollider", "Radius": 0.3, "Center": [0, 0.5, 0] } ],
+          "children": [
+            { "name": "Body" }, { "name": "Head" }, { "name": "Belly", "components": [ { "type": "BubbleDeformer" } ] },
+            { "name": "Hand", "position": [0.3, 0.9, 0.3] }, { "name": "Pointer" }, { "name": "Pointer 2", "active": false } ] }
         """;
 
     /// <summary>A result scene: the level buttons and their panels.</summary>

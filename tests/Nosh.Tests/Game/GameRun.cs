@@ -12,6 +12,7 @@ internal sealed class GameRun : IDisposable
 {
     public const ulong Seed = 7;
     private readonly MemoryStream _trace = new();
+    private int _startupSounds;
 
     public GameRun(SceneLibrary? library = null)
     {
@@ -39,6 +40,7 @@ internal sealed class GameRun : IDisposable
         if (savedPoints != null) run.Services.Prefs.SetInt(GameController.PointKey, savedPoints.Value);
         run.Host.Start(scene);
         run.Host.Step();
+        run._startupSounds = run.Events("sound").Count;
         return run;
     }
 
@@ -57,8 +59,8 @@ internal sealed class GameRun : IDisposable
         return events;
     }
 
-    /// <summary>The names of the sounds played so far, in order.</summary>
-    public List<string> SoundsPlayed() => Events("sound").Select(e => e.GetProperty("name").GetString()!).ToList();
+    /// <summary>The names of the sounds played since the first frame (the character's start-up "Intro" and "Bell" left out), in order.</summary>
+    public List<string> SoundsPlayed() => Events("sound").Skip(_startupSounds).Select(e => e.GetProperty("name").GetString()!).ToList();
 
     /// <summary>The names of the scenes built so far, in order.</summary>
     public List<string> ScenesBuilt() => Events("scene").Select(e => e.GetProperty("name").GetString()!).ToList();

@@ -1,0 +1,180 @@
+using System.CommandLine;
+using System.Globalization;
+using Nosh.App.Running;
+
+namespace Nosh.App.CommandLine;
+
+/// <summary>
+/// The program's command line: the game (in a window, or headless for a number of frames)
+/// and the validate command. Anything wrong with the arguments is one line on stderr and
+/// exit code 2.
+/// </summary>
+internal sealed class NoshCommandLine
+{
+    public const string DefaultScene = "MainMenu";
+
+    private readonly Option<string> _scene = new("--scene")
+    {
+        Description = $"the scene to open (default {DefaultScene})",
+        HelpName = "NAME",
+        DefaultValueFactory = _ => DefaultScene,
+    };
+    private readonly Option<bool> _headless = new("--headless") { Description = "run with no window, sound or mouse; needs --frames" };
+    private readonly Option<string?> _frames = new("--frames") { Description = "headless: how many frames to run, then exit 0", HelpName = "N" };
+    private readonly Option<string?> _dataDir = new("--data-dir")
+    {
+        Description = "where preferences and other saved files live (default: the user's data folder)",
+        HelpName = "DIR",
+    };
+    private readonly Option<string?> _scenes = new("--scenes")
+    {
+        Description = "scene files in DIR replace or add to the built-in ones, by scene name",
+        HelpName = "DIR",
+    };
+    private readonly Option<string?> _seed = new("--seed")
+    {
+        Description = "seeds the random numbers (default: 0 headless, from the clock in the window)",
+        HelpName = "N",
+    };
+    private readonly Option<string?> _input = new("--input") { Description = "an input script to play instead of the mouse", HelpName = "FILE" };
+    private readonly Option<string?> _trace = new("--trace") { Description = "writes the trace (JSON Lines) to FILE", HelpName = "FILE" };
+    private readonly Option<string[]> _setPref = new("--set-pref")
+    {
+        Description = "stores a preference before the first scene loads (repeatable; digits are an integer, anything else text)",
+        HelpName = "KEY=VALUE",
+        Arity = ArgumentArity.OneOrMore,
+        AllowMultipleArgumentsPerToken = false,
+    };
+    private readonly Option<string?> _traceState = new("--trace-state") { Description = "adds a state event to the trace every K frames", HelpName = "K" };
+    private readonly Option<string?> _screen = new("--screen") { Description = "the screen size in pixels (default 540x960)", HelpName = "WxH" };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "window: saves a PNG of frame --at-frame, then exits", HelpName = "FILE" };
+    private readonly Option<string?> _atFrame = new("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
+    private readonly Argument<string?> _validatePath = new("PATH")
+    {
+        Description = "a scene folder or one scene or template file (default: every built-in scene and template)",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+
+    public static int Run(string[] args) => new NoshCommandLine().Invoke(args);
+
+    private int Invoke(string[] args)
+    {
+        var parsed = Build().Parse(args);
+        if (parsed.Errors.Count > 0) return Fail(parsed.Errors[0].Message);
+        return parsed.Invoke();
+    }
+
+    private RootCommand Build()
+    {
+        var validate = new Command("validate", "checks scene files and prints each fault; exit 1 when there is any") { _validatePath };
+        validate.SetAction(result => Guarded(() => SceneValidation.Run(result.GetValue(_validatePath))));
+
+        var root = new RootCommand("Nosh: a stealth game in a restaurant.")
+        {
+            _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
+            _screenshot, _atFrame, validate,
+        };
+        root.SetAction(result => Guarded(() =>
+        {
+            var settings = ReadSettings(result);
+            return settings.Headless ? HeadlessRun.Run(settings) : WindowLoop.Run(settings);
+        }));
+        return root;
+    }
+
+    private static int Guarded(Func<int> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (UsageException e)
+        {
+            return Fail(e.Message);
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"nosh: {message}");
+        return ExitCodes.BadInput;
+    }
+
+    private RunSettings ReadSettings(ParseResult result)
+    {
+        var headless = result.GetValue(_headless);
+        var frames = WholeNumber(result, _frames, 1);
+        var screenshot = result.GetValue(_screenshot);
+        var atFrame = WholeNumber(result, _atFrame, 0);
+
+        var scene = result.GetValue(_scene) ?? DefaultScene;
+        if (scene.Trim().Length == 0) throw new UsageException("--scene needs a scene name");
+
+        if (headless)
+        {
+            if (frames == null) throw new UsageException("--headless needs --frames N, the number of frames to run");
+            if (screenshot != null || atFrame != null) throw new UsageException("--screenshot and --at-frame need the window; leave out --headless");
+        }
+        else
+        {
+            if (frames != null) throw new UsageException("--frames is for --headless runs; a window runs until it is closed");
+            if (screenshot == null && atFrame != null) throw new UsageException("--at-frame N needs --screenshot FILE");
+            if (screenshot != null) CheckScreenshot(screenshot, atFrame);
+        }
+
+        var traceState = WholeNumber(result, _traceState, 1);
+        var seed = result.GetValue(_seed) is { } seedText ? ParseSeed(seedText) : (ulong?)null;
+
+        var screen = ScreenSize.Reference;
+        var screenText = result.GetValue(_screen);
+        if (screenText != null && !ScreenSize.TryParse(screenText, out screen))
+            throw new UsageException($"--screen '{screenText}' is not a size: expected WxH in pixels, such as 540x960");
+
+        var preferences = new List<PreferenceSetting>();
+        foreach (var argument in result.GetValue(_setPref) ?? [])
+        {
+            if (!PreferenceSetting.TryParse(argument, out var setting, out var error)) throw new UsageException(error);
+            preferences.Add(setting!);
+        }
+
+        return new RunSettings
+        {
+            Scene = scene,
+            Headless = headless,
+            Frames = frames ?? 0,
+            DataDirectory = result.GetValue(_dataDir) ?? UserDataFolder.Default(),
+            ScenesDirectory = result.GetValue(_scenes),
+            Seed = seed,
+            InputFile = result.GetValue(_input),
+            TraceFile = result.GetValue(_trace),
+            Preferences = preferences,
+            TraceStateEvery = traceState ?? 0,
+            Screen = screen,
+            ScreenshotFile = screenshot,
+            ScreenshotFrame = atFrame ?? 0,
+        };
+    }
+
+    private static void CheckScreenshot(string file, int? atFrame)
+    {
+        if (atFrame == null) throw new UsageException("--screenshot FILE needs --at-frame N, the frame to save");
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot '{file}' must name a .png file");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (folder != null && !Directory.Exists(folder)) throw new UsageException($"--screenshot: folder '{folder}' does not exist");
+    }
+
+    /// <summary>The option's value as a whole number of at least <paramref name="least"/>; null when it was not given.</summary>
+    private static int? WholeNumber(ParseResult result, Option<string?> option, int least)
+    {
+        var text = result.GetValue(option);
+        if (text == null) return null;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < least)
+            throw new UsageException($"{option.Name} '{text}' is not a whole number of {least} or more");
+        return value;
+    }
+
+    private static ulong ParseSeed(string text) =>
+        ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)
+            ? seed
+            : throw new UsageException($"--seed '{text}' is not a whole number from 0 to {ulong.MaxValue}");
+}

@@ -1,0 +1,22 @@
+namespace Nosh.App.CommandLine;
+
+/// <summary>How to run the game, as the command line asked: every value checked.</summary>
+internal sealed record RunSettings
+{
+    public required string Scene { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Headless only: how many frames to run.</summary>
+    public int Frames { get; init; }
+    public required string DataDirectory { get; init; }
+    public string? ScenesDirectory { get; init; }
+    /// <summary>Null: headless runs use 0, the window takes one from the clock.</summary>
+    public ulong? Seed { get; init; }
+    public string? InputFile { get; init; }
+    public string? TraceFile { get; init; }
+    public IReadOnlyList<PreferenceSetting> Preferences { get; init; } = [];
+    public int TraceStateEvery { get; init; }
+    public ScreenSize Screen { get; init; } = ScreenSize.Reference;
+    /// <summary>Window only: the PNG to save of frame <see cref="ScreenshotFrame"/>, after which the program exits.</summary>
+    public string? ScreenshotFile { get; init; }
+    public long ScreenshotFrame { get; init; }
+}

@@ -1,0 +1,3 @@
+using Nosh.App.CommandLine;
+
+return NoshCommandLine.Run(args);

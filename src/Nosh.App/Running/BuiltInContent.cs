@@ -1,0 +1,43 @@
+using Nosh.App.CommandLine;
+using Nosh.Engine.Content;
+
+namespace Nosh.App.Running;
+
+/// <summary>
+/// The content folder that ships with the game: copied beside the program, or, when the
+/// program runs from the source tree, the nearest content/ with scenes above the current
+/// directory.
+/// </summary>
+internal static class BuiltInContent
+{
+    public static string? FindRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (HasScenes(beside)) return beside;
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (HasScenes(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public static string? FindScenesFolder() => FindRoot() is { } root ? Path.Combine(root, "scenes") : null;
+
+    /// <summary>The built-in scenes, with the scenes of <paramref name="overrides"/> (if any) replacing or adding by name.</summary>
+    public static SceneLibrary Library(string? overrides)
+    {
+        var library = new SceneLibrary();
+        if (FindScenesFolder() is { } builtIn) library.AddFolder(builtIn);
+        if (overrides != null) AddFolder(library, overrides, "--scenes");
+        return library;
+    }
+
+    public static void AddFolder(SceneLibrary library, string folder, string what)
+    {
+        if (!Directory.Exists(folder)) throw new UsageException($"{what}: scene folder '{folder}' does not exist");
+        library.AddFolder(folder);
+    }
+
+    private static bool HasScenes(string contentRoot) => Directory.Exists(Path.Combine(contentRoot, "scenes"));
+}

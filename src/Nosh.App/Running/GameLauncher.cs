@@ -1,0 +1,94 @@
+using Nosh.App.CommandLine;
+using Nosh.Engine.Audio;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Input;
+using Nosh.Engine.Scene;
+
+namespace Nosh.App.Running;
+
+/// <summary>
+/// Builds the game host the command line asked for and checks its first scene, so that a
+/// missing file, a malformed input script or a broken scene stops the run before frame 0.
+/// </summary>
+internal static class GameLauncher
+{
+    /// <param name="mouse">The pointer when no --input script is given.</param>
+    public static GameHost Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed)
+    {
+        var pointer = settings.InputFile == null ? mouse : LoadScript(settings.InputFile);
+        var library = BuiltInContent.Library(settings.ScenesDirectory);
+        if (File.Exists(settings.DataDirectory)) throw new UsageException($"--data-dir '{settings.DataDirectory}' is a file, not a folder");
+        var trace = settings.TraceFile == null ? null : OpenTrace(settings.TraceFile);
+
+        var host = new GameHost(new HostOptions
+        {
+            Library = library,
+            ComponentAssemblies = GameComponents.Assemblies(),
+            DataDirectory = settings.DataDirectory,
+            Seed = seed,
+            Pointer = pointer,
+            Sound = sound,
+            Trace = trace,
+            Console = Console.Error,
+            ScreenWidth = settings.Screen.Width,
+            ScreenHeight = settings.Screen.Height,
+            TraceStateEvery = settings.TraceStateEvery,
+        });
+        try
+        {
+            foreach (var preference in settings.Preferences) preference.StoreIn(host.Services.Prefs);
+            host.Start(settings.Scene);
+            return host;
+        }
+        catch (Exception e) when (e is SceneNotFoundException or SceneLoadException)
+        {
+            // The run never began: close the trace, but neither save the preferences nor write an end.
+            trace?.Dispose();
+            throw new UsageException(Describe(e, settings.Scene));
+        }
+    }
+
+    private static InputScript LoadScript(string path)
+    {
+        if (!File.Exists(path)) throw new UsageException($"--input: input script '{path}' does not exist");
+        try
+        {
+            return InputScript.Load(path);
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException($"--input: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--input: cannot read '{path}': {e.Message}");
+        }
+    }
+
+    private static FileStream OpenTrace(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--trace: cannot write '{path}': {e.Message}");
+        }
+    }
+
+    private static string Describe(Exception e, string scene)
+    {
+        if (e is SceneLoadException { Faults.Count: > 0 } load)
+        {
+            var first = load.Faults[0].ToString();
+            var more = load.Faults.Count - 1;
+            return more == 0
+                ? $"scene '{scene}' cannot be loaded: {first}"
+                : $"scene '{scene}' cannot be loaded: {first} (and {more} more; 'nosh validate' lists them all)";
+        }
+        return BuiltInContent.FindScenesFolder() == null
+            ? $"{e.Message} (no built-in content folder was found; give one with --scenes DIR)"
+            : e.Message;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Runtime.InteropServices;
+using Nosh.App.Audio;
+using Nosh.App.CommandLine;
+using Nosh.App.Input;
+using Nosh.App.Rendering;
+using Nosh.App.Running;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Timing;
+using Raylib_cs;
+
+namespace Nosh.App;
+
+/// <summary>
+/// The game in a window: open it, then loop (read the window, run the game frames that
+/// are due on the fixed clock, draw), then release everything. The game runs 60 frames a
+/// second of real time whatever the display does: a slow window frame runs extra game
+/// frames, and only the last of them is drawn.
+/// </summary>
+internal sealed class WindowLoop
+{
+    private const string Title = "Nosh";
+    private const int TargetFps = FrameClock.FramesPerSecond;
+    /// <summary>A machine that cannot keep up slows the game down rather than falling ever further behind.</summary>
+    private const int MaxFramesPerLoop = 5;
+    /// <summary>Real frame times jitter around 1/60 s; a frame this close to due runs now and the difference is carried.</summary>
+    private const double Slack = 0.002;
+
+    private readonly RunSettings _settings;
+    private readonly GameHost _host;
+    private readonly RaylibPointer _mouse;
+    private Renderer _renderer = null!;
+    private double _behind = FrameClock.FrameSeconds; // so that frame 0 runs in the first loop
+    private bool _finished;
+    private volatile bool _closeAsked;
+    private int _exitCode = ExitCodes.Ok;
+
+    private WindowLoop(RunSettings settings, GameHost host, RaylibPointer mouse)
+    {
+        _settings = settings;
+        _host = host;
+        _mouse = mouse;
+    }
+
+    public static int Run(RunSettings settings)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var audioWarnings = new List<string>();
+        using var sound = new RaylibSoundOutput(audioWarnings.Add);
+        var mouse = new RaylibPointer();
+        var seed = settings.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+        using var host = GameLauncher.Start(settings, mouse, sound, seed);
+        foreach (var warning in audioWarnings) host.Services.Log.Write(warning);
+        if (settings.Seed == null) host.Services.Log.Write($"seed {seed}");
+        return new WindowLoop(settings, host, mouse).Play();
+    }
+
+    private int Play()
+    {
+        // Initialise
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_settings.Screen.Width, _settings.Screen.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("nosh: could not open a window (is there a display?); --headless runs without one");
+            return ExitCodes.Failed;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        Raylib.SetTargetFPS(TargetFps);
+        var font = UiFont.Load(FontFile(), _host.Services.Log.Write);
+        _renderer = new Renderer(font);
+        FollowWindowSize();
+
+        // Ctrl+C or a terminate signal closes the window as its close button does, so the preferences are saved.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToClose);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToClose);
+
+        // Loop
+        while (!_finished && !_closeAsked && !Raylib.WindowShouldClose())
+        {
+            _mouse.Poll();
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) OnEscape();
+            if (Raylib.IsWindowResized()) FollowWindowSize();
+            RunDueFrames();
+        }
+
+        // Release
+        _host.End();
+        _renderer.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+        return _exitCode;
+    }
+
+    /// <summary>
+    /// Runs the game frames that real time has made due and draws the last of them inside
+    /// its frame, where the frame order puts drawing. When none is due the window still
+    /// presents, showing the game as it stands.
+    /// </summary>
+    private void RunDueFrames()
+    {
+        // A screenshot run draws every frame, so that the frame asked for is the one drawn.
+        var due = _settings.ScreenshotFile != null ? 1 : FramesDue();
+        if (due == 0)
+        {
+            DrawFrame(inStep: false);
+            return;
+        }
+        for (var i = 0; i < due && !_finished; i++)
+        {
+            var last = i == due - 1;
+            _host.Step(last ? () => DrawFrame(inStep: true) : null);
+        }
+    }
+
+    private int FramesDue()
+    {
+        _behind += Raylib.GetFrameTime();
+        var due = 0;
+        while (_behind >= FrameClock.FrameSeconds - Slack && due < MaxFramesPerLoop)
+        {
+            _behind -= FrameClock.FrameSeconds;
+            due++;
+        }
+        if (due == MaxFramesPerLoop) _behind = Math.Min(_behind, 0);
+        return due;
+    }
+
+    private void DrawFrame(bool inStep)
+    {
+        Raylib.BeginDrawing();
+        _renderer.Draw(_host.Scene, _host.Services.Screen);
+        if (inStep && _settings.ScreenshotFile is { } file && _host.Clock.Frame == _settings.ScreenshotFrame) SaveScreenshot(file);
+        Raylib.EndDrawing();
+    }
+
+    private void SaveScreenshot(string file)
+    {
+        if (!Screenshot.Save(file))
+        {
+            Console.Error.WriteLine($"nosh: --screenshot: could not write '{file}'");
+            _exitCode = ExitCodes.Failed;
+        }
+        _finished = true;
+    }
+
+    private void AskToClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeAsked = true;
+    }
+
+    private void FollowWindowSize()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        // A minimised window reports no size; the game keeps the last one.
+        if (width > 0 && height > 0) _host.Services.Screen.Resize(width, height);
+    }
+
+    /// <summary>
+    /// Esc closes the panel that is open. The game has no panels yet, so in menus and in
+    /// levels Esc does nothing for now.
+    /// </summary>
+    private void OnEscape()
+    {
+    }
+
+    private static string? FontFile()
+    {
+        var fonts = BuiltInContent.FindRoot() is { } root ? Path.Combine(root, "fonts") : null;
+        if (fonts == null || !Directory.Exists(fonts)) return null;
+        return Directory.EnumerateFiles(fonts)
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal)
+            .FirstOrDefault();
+    }
+}
