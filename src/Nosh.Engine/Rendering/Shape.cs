@@ -14,6 +14,11 @@ public sealed class Shape : Component
     [SceneField] public Vector3 Size = Vector3.One;
     [SceneField] public Vector3 Offset;
     [SceneField] public Color Color = Color.White;
+    /// <summary>A shared material whose colour replaces <see cref="Color"/> (the staff's view cones share one).</summary>
+    [SceneField] public Material? Material;
+
+    /// <summary>The colour to draw in now.</summary>
+    public Color DrawColor => Material?.Color ?? Color;
 
     protected internal override void Validate(SceneFaults faults)
     {
