@@ -11,4 +11,11 @@ public sealed class UiImage : Component
     [SceneField] public string Icon = "";
     /// <summary>Rounds the corners, in reference pixels.</summary>
     [SceneField] public float CornerRadius;
+    /// <summary>How much of the image is drawn, 0 to 1, filling from the left (a progress bar).</summary>
+    [SceneField] public float FillAmount = 1f;
+
+    protected internal override void Validate(SceneFaults faults)
+    {
+        if (FillAmount is < 0 or > 1) faults.Field(nameof(FillAmount), $"must be from 0 to 1, got {FillAmount}");
+    }
 }

@@ -11,6 +11,7 @@ internal sealed class UiInput
 {
     private readonly List<Component> _hits = new();
     private UiButton? _pressed;
+    private UiToggle? _pressedToggle;
     private bool _uiOwnsPress;
 
     public void Route(GameScene? scene, PointerState raw, Pointer game)
@@ -25,6 +26,7 @@ internal sealed class UiInput
                 _pressed = button;
                 button.IsPressed = true;
             }
+            _pressedToggle = hit as UiToggle;
             _uiOwnsPress = hit != null;
         }
 
@@ -38,8 +40,11 @@ internal sealed class UiInput
         if (raw.Released)
         {
             var button = _pressed;
+            var toggle = _pressedToggle;
             _pressed = null;
+            _pressedToggle = null;
             _uiOwnsPress = false;
+            if (toggle != null && toggle.IsLive && toggle.Interactable && Contains(toggle, raw)) toggle.Flip();
             if (button == null) return;
             button.IsPressed = false;
             if (button.IsLive && button.Interactable && Contains(button, raw)) button.Click();
@@ -63,6 +68,7 @@ internal sealed class UiInput
             var takes = c switch
             {
                 UiButton b => b.Interactable,
+                UiToggle t => t.Interactable,
                 UiPanel p => p.BlocksPointer,
                 _ => false,
             };

@@ -1,0 +1,19 @@
+using Nosh.Engine.Scene;
+
+namespace Nosh.Engine.Rendering;
+
+/// <summary>
+/// Draws its object as a small low-poly person, posed from the object's animation state
+/// machine (walking, running, sitting, hiding, eating, fear, a drink gesture). A bubble
+/// deformer on the object's child at <see cref="BellyChild"/> swells the belly.
+/// </summary>
+public sealed class CharacterFigure : Component
+{
+    [SceneField] public Color BodyColor = new(242, 165, 65);
+    [SceneField] public Color SkinColor = new(255, 214, 165);
+    [SceneField] public Color LegColor = new(61, 64, 91);
+    /// <summary>Standing height in world units.</summary>
+    [SceneField] public float Height = 1.7f;
+    /// <summary>The child whose bubble deformer is the belly; -1 for none.</summary>
+    [SceneField] public int BellyChild = 2;
+}
