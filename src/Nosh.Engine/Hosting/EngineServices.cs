@@ -52,6 +52,16 @@ public sealed class EngineServices
     /// <summary>When set, an exception in a handler stops the run; otherwise it is logged and the game goes on.</summary>
     public bool StrictErrors { get; }
 
+    /// <summary>For a catch filter around a handler: true when failures are logged rather than rethrown.</summary>
+    internal bool SwallowsFailures => !StrictErrors;
+
+    /// <summary>Logs a handler's failure with the component and the handler.</summary>
+    internal void ReportFailure(Component component, string handler, Exception e)
+    {
+        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+        Log.Error($"{component.GetType().Name}.{handler} on {component.Owner.Path} failed: {inner.GetType().Name}: {inner.Message}");
+    }
+
     /// <summary>Runs one handler of a component; a failure is logged with the component and handler, or rethrown when strict.</summary>
     internal void Guard(Component component, string handler, Action action) =>
         Guard($"{component.GetType().Name}.{handler} on {component.Owner.Path}", action);

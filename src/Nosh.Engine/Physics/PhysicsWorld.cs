@@ -57,13 +57,16 @@ public sealed class PhysicsWorld
     internal void UpdateContacts(IReadOnlyList<NavAgent> bodies)
     {
         _nextContacts.Clear();
-        foreach (var agent in bodies)
+        // Index loops: enumerating the read-only lists would allocate every frame.
+        for (var a = 0; a < bodies.Count; a++)
         {
+            var agent = bodies[a];
             if (!agent.IsLive) continue;
             _bodyColliders.Clear();
-            foreach (var c in agent.Owner.Components)
+            var components = agent.Owner.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is Collider own && own.IsLiveCollider) _bodyColliders.Add(own);
+                if (components[i] is Collider own && own.IsLiveCollider) _bodyColliders.Add(own);
             }
             foreach (var body in _bodyColliders)
             {

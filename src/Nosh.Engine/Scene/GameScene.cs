@@ -279,11 +279,13 @@ public sealed class GameScene
 
     internal void RunUpdate()
     {
-        // Components started this frame are appended; the count is read each pass on purpose.
         for (var i = 0; i < _updaters.Count; i++)
         {
             var c = _updaters[i];
-            if (c.IsLive) Services.Guard(c, "OnUpdate", c.OnUpdate);
+            if (!c.IsLive) continue;
+            // Called directly, not through a delegate: an idle frame allocates nothing.
+            try { c.OnUpdate(); }
+            catch (Exception e) when (Services.SwallowsFailures) { Services.ReportFailure(c, nameof(c.OnUpdate), e); }
         }
     }
 
@@ -292,7 +294,9 @@ public sealed class GameScene
         for (var i = 0; i < _lateUpdaters.Count; i++)
         {
             var c = _lateUpdaters[i];
-            if (c.IsLive) Services.Guard(c, "OnLateUpdate", c.OnLateUpdate);
+            if (!c.IsLive) continue;
+            try { c.OnLateUpdate(); }
+            catch (Exception e) when (Services.SwallowsFailures) { Services.ReportFailure(c, nameof(c.OnLateUpdate), e); }
         }
     }
 

@@ -15,10 +15,10 @@ internal static class FixtureScenes
     public static readonly System.Numerics.Vector3 PlayerPosition = new(1, 0, 4);
 
     /// <summary>The three levels, a result scene "Win", a "MainMenu" and the sound scene "Sounds".</summary>
-    public static SceneLibrary Library(string foods = "Cake") => new SceneLibrary()
-        .AddScene("Level1", Level(foods))
-        .AddScene("Level2", Level(foods))
-        .AddScene("Level3", Level(foods))
+    public static SceneLibrary Library(string foods = "Cake", string extraPlayerFields = "") => new SceneLibrary()
+        .AddScene("Level1", Level(foods, extraPlayerFields: extraPlayerFields))
+        .AddScene("Level2", Level(foods, extraPlayerFields: extraPlayerFields))
+        .AddScene("Level3", Level(foods, extraPlayerFields: extraPlayerFields))
         .AddScene("Win", ButtonsOnly())
         .AddScene("MainMenu", ButtonsOnly())
         .AddScene("Sounds", Sounds(SoundNameList()))
@@ -30,7 +30,7 @@ internal static class FixtureScenes
     /// the tests see the level hide them; the character comes after the HUD, so that its
     /// start-up colour change checks the meal only once the marks are hidden.
     /// </summary>
-    public static string Level(string foods, bool withSoundManager = true) => $$"""
+    public static string Level(string foods, bool withSoundManager = true, string extraPlayerFields = "") => $$"""
         { "objects": [
           { "name": "Main Camera", "position": [0, 9, -7], "rotation": [50, 0, 0], "components": [ { "type": "Camera" } ] },
           {{(withSoundManager ? SoundManagerObject(SoundNameList()) + "," : "")}}
@@ -48,7 +48,7 @@ internal static class FixtureScenes
                 {{Icon("Hamburger")}}, {{Icon("Cake")}}, {{Icon("Beef")}},
                 { "name": "Hamburger Start" }, { "name": "Cake Start" }, { "name": "Beef Start" } ] } ] },
           {{ButtonsObject()}},
-          {{PlayerObject(PlayerPosition)}},
+          {{PlayerObject(PlayerPosition, extraPlayerFields)}},
           { "name": "End A" },
           { "name": "End B" },
           { "name": "Game", "tag": "GameController", "components": [ {

@@ -1,0 +1,65 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Nosh.Engine.Animation;
+using Nosh.Engine.Content;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Input;
+using Nosh.Game.Level;
+using Nosh.Game.Player;
+using Nosh.Tests.Game;
+
+namespace Nosh.Tests.Player;
+
+/// <summary>A fixture level with the character, driven by an input script; the trace is kept for the test.</summary>
+internal sealed class PlayerRun : IDisposable
+{
+    private readonly MemoryStream _trace = new();
+    private readonly int _startupSounds;
+
+    private PlayerRun(string script, SceneLibrary library, string scene)
+    {
+        Host = new GameHost(new HostOptions
+        {
+            Library = library,
+            ComponentAssemblies = [typeof(GameController).Assembly],
+            Pointer = InputScript.Parse(script, "test script"),
+            StrictErrors = true,
+            Trace = _trace,
+        });
+        if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);
+        Host.Start(scene);
+        Host.Step();
+        Player = Host.Scene!.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+        _startupSounds = Events("sound").Count;
+    }
+
+    public GameHost Host { get; }
+    public PlayerController Player { get; }
+    public Vector3 Position => Player.Owner.Position;
+    public AnimationStateMachine Animator => Player.Owner.GetComponent<AnimationStateMachine>()!;
+
+    /// <summary>The fixture level (no walkable area: the character moves freely) with this input script from frame 0.</summary>
+    public static PlayerRun Fixture(string script = "", string extraPlayerFields = "") =>
+        new(script, FixtureScenes.Library(extraPlayerFields: extraPlayerFields), "Level1");
+
+    /// <summary>A built-in scene.</summary>
+    public static PlayerRun BuiltIn(string scene, string script) =>
+        new(script, new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")), scene);
+
+    /// <summary>The names of the sounds played since the level's start-up ("Intro", "Bell"), in order.</summary>
+    public List<string> SoundsSinceStart() => Events("sound").Skip(_startupSounds).Select(e => e.GetProperty("name").GetString()!).ToList();
+
+    public List<JsonElement> Events(string type)
+    {
+        var events = new List<JsonElement>();
+        foreach (var line in Encoding.UTF8.GetString(_trace.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.GetProperty("type").GetString() == type) events.Add(doc.RootElement.Clone());
+        }
+        return events;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
