@@ -6,6 +6,9 @@ using Nosh.App.Rendering;
 using Nosh.App.Running;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Timing;
+using Nosh.Engine.Ui;
+using Nosh.Game.Player;
+using Nosh.Game.Ui;
 using Raylib_cs;
 
 namespace Nosh.App;
@@ -19,6 +22,7 @@ namespace Nosh.App;
 internal sealed class WindowLoop
 {
     private const string Title = "Nosh";
+    private const string PlayerTag = "Player";
     private const int TargetFps = FrameClock.FramesPerSecond;
     /// <summary>A machine that cannot keep up slows the game down rather than falling ever further behind.</summary>
     private const int MaxFramesPerLoop = 5;
@@ -28,6 +32,9 @@ internal sealed class WindowLoop
     private readonly RunSettings _settings;
     private readonly GameHost _host;
     private readonly RaylibPointer _mouse;
+    // Made once, so that a frame allocates no delegate.
+    private readonly Action _followFrame;
+    private readonly Action _followAndDrawFrame;
     private Renderer _renderer = null!;
     private double _behind = FrameClock.FrameSeconds; // so that frame 0 runs in the first loop
     private bool _finished;
@@ -39,6 +46,9 @@ internal sealed class WindowLoop
         _settings = settings;
         _host = host;
         _mouse = mouse;
+        _mouse.KeysSteer = KeysSteer;
+        _followFrame = FollowFrame;
+        _followAndDrawFrame = FollowAndDrawFrame;
     }
 
     public static int Run(RunSettings settings)
@@ -108,8 +118,20 @@ internal sealed class WindowLoop
         for (var i = 0; i < due && !_finished; i++)
         {
             var last = i == due - 1;
-            _host.Step(last ? () => DrawFrame(inStep: true) : null);
+            _host.Step(last ? _followAndDrawFrame : _followFrame);
         }
+    }
+
+    /// <summary>
+    /// Every game frame, drawn or not, at the frame's drawing step: the renderer follows what
+    /// it animates. The joystick shows only where a drag steers a character.
+    /// </summary>
+    private void FollowFrame() => _renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: HasCharacter());
+
+    private void FollowAndDrawFrame()
+    {
+        FollowFrame();
+        DrawFrame(inStep: true);
     }
 
     private int FramesDue()
@@ -158,12 +180,30 @@ internal sealed class WindowLoop
     }
 
     /// <summary>
-    /// Esc closes the panel that is open. The game has no panels yet, so in menus and in
-    /// levels Esc does nothing for now.
+    /// Esc in a level works the HUD's panels: it closes the privacy panel when that is open,
+    /// else closes the options panel when that is open, else opens the options (which
+    /// pauses the game). Menus and result screens have no HUD, and there Esc does nothing.
     /// </summary>
     private void OnEscape()
     {
+        var hud = _host.Scene?.FindAll<UIController>().FirstOrDefault();
+        if (hud == null) return;
+        if (hud.Privacy is { ActiveInHierarchy: true }) hud.ClosePrivacyPolicy();
+        else if (hud.Options is { ActiveInHierarchy: true }) hud.CloseOptions();
+        else hud.ActivateOptions();
     }
+
+    /// <summary>
+    /// The arrow keys and WASD steer the character, so they drive the pointer only in a scene
+    /// with one and while no panel is open over it: elsewhere their touch-down at the centre
+    /// of the screen would press whatever button lies there.
+    /// </summary>
+    private bool KeysSteer() =>
+        HasCharacter() && !_host.Scene!.FindAll<UiPanel>().Exists(panel => panel.BlocksPointer && panel.IsLive);
+
+    /// <summary>The active scene has the player's character, which the pointer steers.</summary>
+    private bool HasCharacter() =>
+        _host.Scene?.FindWithTag(PlayerTag)?.GetComponent<PlayerController>() is { IsLive: true };
 
     private static string? FontFile()
     {

@@ -57,6 +57,34 @@ internal readonly struct IconCanvas
         }
     }
 
+    /// <summary>
+    /// A thick arc with round ends. Angles are degrees from the right, turning clockwise on
+    /// the screen (90 is straight down), so 30 to 150 is the bottom of a circle: a smile.
+    /// </summary>
+    public void Arc(float x, float y, float radius, float thickness, float from, float to, GameColor color)
+    {
+        var tinted = Tinted(color);
+        var centre = At(x, y);
+        var r = radius * _side;
+        var half = thickness * _side / 2;
+        Raylib.DrawRing(centre, r - half, r + half, from, to, 32, tinted);
+        foreach (var angle in (ReadOnlySpan<float>)[from, to])
+        {
+            var a = angle * MathF.PI / 180;
+            Raylib.DrawCircleV(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, half, tinted);
+        }
+    }
+
+    /// <summary>A filled triangle, its corners in either order.</summary>
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, GameColor color)
+    {
+        var (pa, pb, pc) = (At(a.X, a.Y), At(b.X, b.Y), At(c.X, c.Y));
+        // raylib fills only corners that turn counter-clockwise as the screen shows them.
+        var turn = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+        if (turn > 0) (pb, pc) = (pc, pb);
+        Raylib.DrawTriangle(pa, pb, pc, Tinted(color));
+    }
+
     private Vector2 At(float x, float y) => _centre + new Vector2(x, y) * _side;
 
     private Raylib_cs.Color Tinted(GameColor c) => new(

@@ -6,13 +6,16 @@ namespace Nosh.App.Rendering;
 
 /// <summary>
 /// The UI's icons, drawn from shapes so that they stay sharp at any scale: the coin of the
-/// points counter, the dishes of the food menu and the check that marks a dish eaten. An
-/// image's colour tints the icon (white leaves it as drawn; the check is drawn white, so
-/// it takes the image's colour).
+/// points counter, the dishes of the food menu and the mark that shows a dish eaten here;
+/// the emotion bubbles (<see cref="EmotionIcons"/>) and the controls' icons
+/// (<see cref="ControlIcons"/>) beside. An image's colour tints the icon: white leaves it
+/// as drawn.
 /// </summary>
 internal static class IconPainter
 {
     private static readonly GameColor White = new(255, 255, 255);
+    private static readonly GameColor Done = new(59, 178, 115);
+    private static readonly GameColor DoneRim = new(36, 128, 80);
 
     private static readonly GameColor CoinRim = new(184, 120, 22);
     private static readonly GameColor CoinFace = new(250, 196, 48);
@@ -39,14 +42,15 @@ internal static class IconPainter
     public static bool TryDraw(string icon, Rectangle area, GameColor tint)
     {
         var canvas = new IconCanvas(area, tint);
-        switch (icon.ToLowerInvariant())
+        var name = icon.ToLowerInvariant();
+        switch (name)
         {
             case "coin": Coin(canvas); return true;
             case "hamburger": Hamburger(canvas); return true;
             case "cake": Cake(canvas); return true;
             case "beef": Beef(canvas); return true;
             case "check": Check(canvas); return true;
-            default: return false;
+            default: return EmotionIcons.TryDraw(name, canvas) || ControlIcons.TryDraw(name, canvas);
         }
     }
 
@@ -97,7 +101,11 @@ internal static class IconPainter
         c.Circle(0.18f, -0.06f, 0.06f, Bone);
     }
 
-    /// <summary>A tick, in the image's colour.</summary>
-    private static void Check(IconCanvas c) =>
-        c.Stroke(0.15f, White, new Vector2(-0.32f, 0.02f), new Vector2(-0.1f, 0.24f), new Vector2(0.33f, -0.24f));
+    /// <summary>Eaten: a white tick on a green disc with a darker rim.</summary>
+    private static void Check(IconCanvas c)
+    {
+        c.Circle(0, 0, 0.5f, DoneRim);
+        c.Circle(0, 0, 0.44f, Done);
+        c.Stroke(0.12f, White, new Vector2(-0.22f, 0.02f), new Vector2(-0.07f, 0.17f), new Vector2(0.23f, -0.15f));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nosh.Engine.Input;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Scene;
 using Raylib_cs;
@@ -7,19 +8,41 @@ using GameCamera = Nosh.Engine.Rendering.Camera;
 namespace Nosh.App.Rendering;
 
 /// <summary>
-/// Draws a frame of the game: the world's solids through the main camera, then the UI on
-/// top. It only reads the engine's state. Call it between BeginDrawing and EndDrawing.
+/// Draws a frame of the game: the world's solids and character figures through the main
+/// camera, then the UI on top, then the virtual joystick. It only reads the engine's
+/// state: <see cref="Follow"/> after every game frame, <see cref="Draw"/> between
+/// BeginDrawing and EndDrawing whenever the window shows one.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
     private static readonly Raylib_cs.Color NoCameraBackground = new(0, 0, 0, 255);
 
     private readonly ShapePainter _shapes = new();
+    private readonly FigurePainter _figures;
+    private readonly JoystickPainter _joystick = new();
     private readonly UiPainter _ui;
     private readonly List<Shape> _opaque = new();
     private readonly List<Shape> _translucent = new();
+    private readonly List<CharacterFigure> _people = new();
 
-    public Renderer(UiFont font) => _ui = new UiPainter(font);
+    public Renderer(UiFont font)
+    {
+        _ui = new UiPainter(font);
+        _figures = new FigurePainter(_shapes);
+    }
+
+    /// <summary>
+    /// Follows what changes from one game frame to the next, whether or not the frame is
+    /// drawn: the figures' animation and the pointer's touch-down point.
+    /// </summary>
+    /// <param name="joystick">Whether a held pointer shows the virtual joystick (only where it steers someone).</param>
+    public void Follow(GameScene? scene, Pointer pointer, bool joystick)
+    {
+        _joystick.Follow(pointer, joystick);
+        if (scene == null) return;
+        Collect(scene);
+        foreach (var figure in _people) _figures.Advance(figure);
+    }
 
     public void Draw(GameScene? scene, Screen screen)
     {
@@ -28,13 +51,12 @@ internal sealed class Renderer : IDisposable
         if (scene == null) return;
         if (camera != null) DrawWorld(scene, camera);
         _ui.Draw(scene, screen);
+        _joystick.Draw(screen);
     }
 
     private void DrawWorld(GameScene scene, GameCamera camera)
     {
-        _opaque.Clear();
-        _translucent.Clear();
-        foreach (var root in scene.Roots) CollectShapes(root);
+        Collect(scene);
 
         var eye = camera.Owner.Position;
         var view = new Camera3D(
@@ -51,6 +73,7 @@ internal sealed class Renderer : IDisposable
         // Mirroring into raylib's frame turns every triangle's winding, so both sides are drawn.
         Rlgl.DisableBackfaceCulling();
         foreach (var shape in _opaque) _shapes.Draw(shape);
+        foreach (var figure in _people) _figures.Draw(figure);
         Rlgl.DisableDepthMask();
         foreach (var shape in _translucent) _shapes.Draw(shape);
         Rlgl.EnableDepthMask();
@@ -58,15 +81,25 @@ internal sealed class Renderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void CollectShapes(SceneObject obj)
+    /// <summary>Gathers what the world draws: solid shapes, see-through shapes (a colour with alpha below 255) and figures.</summary>
+    private void Collect(GameScene scene)
+    {
+        _opaque.Clear();
+        _translucent.Clear();
+        _people.Clear();
+        foreach (var root in scene.Roots) Collect(root);
+    }
+
+    private void Collect(SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         foreach (var component in obj.Components)
         {
-            if (component is not Shape { Enabled: true, IsDestroyed: false } shape) continue;
-            (shape.Color.A == 255 ? _opaque : _translucent).Add(shape);
+            if (component.IsDestroyed || !component.Enabled) continue;
+            if (component is Shape shape) (shape.DrawColor.A == 255 ? _opaque : _translucent).Add(shape);
+            else if (component is CharacterFigure figure) _people.Add(figure);
         }
-        foreach (var child in obj.Children) CollectShapes(child);
+        foreach (var child in obj.Children) Collect(child);
     }
 
     public void Dispose() => _shapes.Dispose();

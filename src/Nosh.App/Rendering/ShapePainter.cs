@@ -1,12 +1,14 @@
 using System.Numerics;
 using Nosh.Engine.Rendering;
 using Raylib_cs;
+using GameColor = Nosh.Engine.Rendering.Color;
 
 namespace Nosh.App.Rendering;
 
 /// <summary>
 /// Draws <see cref="Shape"/>s: unit meshes made once, scaled to each shape's size, moved by
-/// its offset and placed at its object's world pose, in the lit shader with the shape's colour.
+/// its offset and placed at its object's world pose, in the lit shader with the shape's
+/// colour. The character figure draws its body parts through it too.
 /// </summary>
 internal sealed class ShapePainter : IDisposable
 {
@@ -28,14 +30,18 @@ internal sealed class ShapePainter : IDisposable
         _material.Shader = LitShader.Load();
     }
 
-    /// <summary>Draws one shape; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw(Shape shape)
+    /// <summary>Draws one shape in its colour now (its material's, when it has one); call between BeginMode3D and EndMode3D.</summary>
+    public void Draw(Shape shape) =>
+        DrawSolid(shape.Kind, shape.Size, Matrix4x4.CreateTranslation(shape.Offset) * shape.Owner.WorldMatrix, shape.DrawColor);
+
+    /// <summary>
+    /// Draws a solid of a kind and size (as <see cref="Shape.Size"/> reads) centred on the
+    /// origin of <paramref name="place"/>, a game model matrix; the character figure is built from these.
+    /// </summary>
+    public void DrawSolid(ShapeKind kind, Vector3 size, Matrix4x4 place, GameColor color)
     {
-        SetColor(shape.Color);
-        var world = shape.Owner.WorldMatrix;
-        var size = shape.Size;
-        var place = Matrix4x4.CreateTranslation(shape.Offset) * world;
-        switch (shape.Kind)
+        SetColor(color);
+        switch (kind)
         {
             case ShapeKind.Box:
                 DrawMesh(_cube, Matrix4x4.CreateScale(size) * place);
@@ -67,7 +73,7 @@ internal sealed class ShapePainter : IDisposable
 
     private void DrawMesh(Mesh mesh, Matrix4x4 gameModel) => Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(gameModel));
 
-    private unsafe void SetColor(Nosh.Engine.Rendering.Color color) =>
+    private unsafe void SetColor(GameColor color) =>
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
 
     public void Dispose()

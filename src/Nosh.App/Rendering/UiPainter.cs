@@ -1,19 +1,29 @@
+using System.Numerics;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Scene;
 using Nosh.Engine.Ui;
 using Raylib_cs;
+using GameColor = Nosh.Engine.Rendering.Color;
 
 namespace Nosh.App.Rendering;
 
 /// <summary>
 /// Draws every active UI element in scene order, parents before children, so that later
-/// elements lie on top: images (plain, rounded or an icon), then the text of labels. A
-/// button that is held down draws a little darker.
+/// elements lie on top: images (plain, rounded or an icon, perhaps filled only in part),
+/// a toggle's switch, then the text of labels. A button that is held down draws a little
+/// darker. An open panel is an element like any other: its own image dims the game.
 /// </summary>
 internal sealed class UiPainter
 {
     private const float PressedShade = 0.8f;
     private const int CornerSegments = 8;
+    private const float UnknownIconRounding = 0.2f;
+    private const float KnobShare = 0.8f;
+
+    private static readonly GameColor ToggleOn = new(59, 178, 115);
+    private static readonly GameColor ToggleOff = new(168, 168, 176);
+    private static readonly GameColor Knob = new(255, 255, 255);
+    private static readonly GameColor KnobShadow = new(0, 0, 0, 60);
 
     private readonly UiFont _font;
 
@@ -40,6 +50,7 @@ internal sealed class UiPainter
             if (component is UiImage { Enabled: true, IsDestroyed: false } image)
                 DrawImage(image, area, Shade(image.Color, pressed), screen.UiScale);
         }
+        if (obj.GetComponent<UiToggle>() is { Enabled: true, IsDestroyed: false } toggle) DrawToggle(toggle, area);
         foreach (var component in obj.Components)
         {
             if (component is TextLabel { Enabled: true, IsDestroyed: false } label && label.Text.Length > 0)
@@ -47,10 +58,47 @@ internal sealed class UiPainter
         }
     }
 
-    private static void DrawImage(UiImage image, Rectangle area, Nosh.Engine.Rendering.Color color, float uiScale)
+    /// <summary>
+    /// An image: its icon, or a rectangle with its corners rounded. A fill below 1 draws
+    /// only the left part: a bar keeps its rounded end, an icon is cut off.
+    /// </summary>
+    private static void DrawImage(UiImage image, Rectangle area, GameColor color, float uiScale)
     {
-        if (image.Icon.Length > 0 && IconPainter.TryDraw(image.Icon, area, color)) return;
-        var radius = image.CornerRadius * uiScale;
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0) return;
+        if (image.Icon.Length > 0)
+        {
+            DrawIcon(image.Icon, area, color, fill);
+            return;
+        }
+        var filled = area with { Width = area.Width * fill };
+        DrawRounded(filled, image.CornerRadius * uiScale, color);
+    }
+
+    private static void DrawIcon(string icon, Rectangle area, GameColor color, float fill)
+    {
+        var clipped = fill < 1;
+        if (clipped) Raylib.BeginScissorMode((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y), (int)MathF.Ceiling(area.Width * fill), (int)MathF.Ceiling(area.Height) + 1);
+        // A name the game has no drawing for still shows where the image is.
+        if (!IconPainter.TryDraw(icon, area, color)) DrawRounded(area, MathF.Min(area.Width, area.Height) * UnknownIconRounding, color);
+        if (clipped) Raylib.EndScissorMode();
+    }
+
+    /// <summary>A switch: a pill, green with the knob at the right when on, grey with the knob at the left when off.</summary>
+    private static void DrawToggle(UiToggle toggle, Rectangle area)
+    {
+        var height = MathF.Min(area.Height, area.Width);
+        var track = new Rectangle(area.X, area.Y + (area.Height - height) / 2, area.Width, height);
+        Raylib.DrawRectangleRounded(track, 1f, CornerSegments, RaylibSpace.Color(toggle.IsOn ? ToggleOn : ToggleOff));
+        var knobRadius = height / 2 * KnobShare;
+        var knobX = toggle.IsOn ? track.X + track.Width - height / 2 : track.X + height / 2;
+        var knob = new Vector2(knobX, track.Y + height / 2);
+        Raylib.DrawCircleV(knob + new Vector2(0, knobRadius * 0.08f), knobRadius * 1.04f, RaylibSpace.Color(KnobShadow));
+        Raylib.DrawCircleV(knob, knobRadius, RaylibSpace.Color(Knob));
+    }
+
+    private static void DrawRounded(Rectangle area, float radius, GameColor color)
+    {
         var shortSide = MathF.Min(area.Width, area.Height);
         if (radius <= 0 || shortSide <= 0)
         {
@@ -62,6 +110,6 @@ internal sealed class UiPainter
         Raylib.DrawRectangleRounded(area, roundness, CornerSegments, RaylibSpace.Color(color));
     }
 
-    private static Nosh.Engine.Rendering.Color Shade(Nosh.Engine.Rendering.Color c, bool pressed) =>
+    private static GameColor Shade(GameColor c, bool pressed) =>
         pressed ? new((byte)(c.R * PressedShade), (byte)(c.G * PressedShade), (byte)(c.B * PressedShade), c.A) : c;
 }
