@@ -38,6 +38,9 @@ public sealed class GameHost : ISceneDirector, IDisposable
         var prefsPath = options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, PreferenceStore.FileName);
         var prefs = new PreferenceStore(prefsPath, log, trace);
         var analytics = new AnalyticsRecorder(trace, log, options.DataDirectory, () => Clock.Frame);
+        // Read at every event, so that a choice saved during play holds from then on.
+        var consentKey = options.AnalyticsConsentKey;
+        analytics.Consented = () => prefs.GetInt(consentKey, 1) != 0;
         Services = new EngineServices(
             Clock, prefs, new RandomSource(options.Seed), log, trace,
             new Screen(options.ScreenWidth, options.ScreenHeight), options.Sound, analytics, this, options.StrictErrors);

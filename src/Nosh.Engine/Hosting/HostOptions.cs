@@ -43,4 +43,10 @@ public sealed class HostOptions
 
     /// <summary>How many frames may pass with unsaved preferences before they are written.</summary>
     public int PreferenceFlushFrames { get; init; } = 60;
+
+    /// <summary>
+    /// The saved integer preference that holds the player's analytics choice: while it is 0
+    /// neither analytics client accepts an event; any other value, or none saved, consents.
+    /// </summary>
+    public string AnalyticsConsentKey { get; init; } = "Analytics";
 }

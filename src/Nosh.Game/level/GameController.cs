@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Routines;
 using Nosh.Engine.Scene;
 using Nosh.Engine.Services;
@@ -16,7 +17,7 @@ namespace Nosh.Game.Level;
 /// its label, the point particles that fly to the counter, the meal-complete check with
 /// the end-of-level objects, and the links to the player's and the HUD's controllers.
 /// </summary>
-public sealed class GameController : Component
+public sealed class GameController : Component, ITraceStateSource
 {
     public const string PointKey = "Point";
     private const int PointsPerParticle = 2;
@@ -63,6 +64,8 @@ public sealed class GameController : Component
     }
 
     public bool isGameFinished() => GameFinished;
+
+    public void WriteTraceState(System.Text.Json.Utf8JsonWriter writer) => writer.WriteNumber("point", Point);
 
     public void setGameFinished(bool state)
     {

@@ -120,6 +120,8 @@ public sealed class PlayerController : Component, ITraceStateSource
         {
             deltaPos = mousePos - oldPos;
             var length = deltaPos.Length();
+            // Paused (the options panel is open): the drag neither turns nor moves the character.
+            if (Services.Clock.TimeScale == 0) return;
             if (playerCanMove)
             {
                 var n = Normalised(deltaPos);

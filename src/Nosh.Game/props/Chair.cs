@@ -36,6 +36,8 @@ public sealed class Chair : Component
 
     protected override void Validate(SceneFaults faults)
     {
-        if (GetComponent<BoxCollider>() is not { IsTrigger: true }) faults.Field(nameof(foodZone), "a chair needs a box trigger collider on its object");
+        if (GetComponent<BoxCollider>() is not { IsTrigger: true })
+            faults.Field(nameof(BoxCollider), "a chair needs a box trigger collider on its object, as its first box collider");
+        if (Owner.Tag != "Chair") faults.Field("tag", $"a chair is found by the tag \"Chair\", got \"{Owner.Tag}\"");
     }
 }

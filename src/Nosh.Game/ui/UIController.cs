@@ -1,13 +1,21 @@
 using Nosh.Engine.Scene;
+using Nosh.Engine.Ui;
+using Nosh.Game.Level;
 
 namespace Nosh.Game.Ui;
 
 /// <summary>
 /// The level's HUD: the icons of the foods that the level asks for, each with an eaten
-/// mark (child 0 of the icon's child 0), and the answer whether the meal is complete.
+/// mark (child 0 of the icon's child 0), and the answer whether the meal is complete; the
+/// tutorial of the very first level start; the options panel, which pauses the game; the
+/// privacy panel with the two consent toggles; the erasing of all saved data.
 /// </summary>
 public sealed class UIController : Component
 {
+    public const string FirstTimeKey = "FirstTime";
+    public const string AdsKey = "Ads";
+    public const string AnalyticsKey = "Analytics";
+
     [SceneField(Required = true)] public SceneObject? HamburgerIcon;
     [SceneField(Required = true)] public SceneObject? CakeIcon;
     [SceneField(Required = true)] public SceneObject? BeefIcon;
@@ -20,8 +28,18 @@ public sealed class UIController : Component
     [SceneField] public bool Cake;
     [SceneField] public bool Beef;
 
+    /// <summary>The first-time tutorial panel. A HUD without one (a test level) leaves the tutorial to the next level that has it.</summary>
+    [SceneField] public SceneObject? Tutorial;
+    /// <summary>The options panel; open, the game is paused.</summary>
+    [SceneField] public SceneObject? Options;
+    /// <summary>The privacy panel, which holds the two consent toggles.</summary>
+    [SceneField] public SceneObject? Privacy;
+    [SceneField] public UiToggle? Ads;
+    [SceneField] public UiToggle? Analytics;
+
     protected override void OnStart()
     {
+        ShowTutorialOnFirstStart();
         ShowFood(HamburgerIcon!, HamburgerIconStart!, Hamburger);
         ShowFood(CakeIcon!, CakeIconStart!, Cake);
         ShowFood(BeefIcon!, BeefIconStart!, Beef);
@@ -58,6 +76,66 @@ public sealed class UIController : Component
         return result;
     }
 
+    /// <summary>Opens the options panel and pauses the game.</summary>
+    public void ActivateOptions()
+    {
+        Options?.SetActive(true);
+        Services.Clock.TimeScale = 0;
+    }
+
+    /// <summary>Closes the options panel and lets the game run again.</summary>
+    public void CloseOptions()
+    {
+        Options?.SetActive(false);
+        Services.Clock.TimeScale = 1;
+    }
+
+    /// <summary>Leaves the level for the main menu, unpaused.</summary>
+    public void MainMenu()
+    {
+        Services.Clock.TimeScale = 1;
+        Services.Scenes.LoadScene(ButtonsController.MainMenuScene);
+    }
+
+    /// <summary>Opens the privacy panel with the toggles as saved (on when nothing is saved).</summary>
+    public void ActivatePrivacyPolicy()
+    {
+        Privacy?.SetActive(true);
+        if (Ads != null) Ads.IsOn = Services.Prefs.GetInt(AdsKey, 1) == 1;
+        if (Analytics != null) Analytics.IsOn = Services.Prefs.GetInt(AnalyticsKey, 1) == 1;
+    }
+
+    public void ClosePrivacyPolicy() => Privacy?.SetActive(false);
+
+    /// <summary>Saves both consent toggles: 1 for on, 0 for off. Flipping a toggle alone saves nothing.</summary>
+    public void SaveAllData()
+    {
+        if (Ads != null) Services.Prefs.SetInt(AdsKey, Ads.IsOn ? 1 : 0);
+        if (Analytics != null) Services.Prefs.SetInt(AnalyticsKey, Analytics.IsOn ? 1 : 0);
+    }
+
+    /// <summary>Erases every saved preference and goes to the main menu, unpaused.</summary>
+    public void DeleteAllData()
+    {
+        Services.Prefs.DeleteAll();
+        Services.Clock.TimeScale = 1;
+        Services.Scenes.LoadScene(ButtonsController.MainMenuScene);
+    }
+
+    private void ShowTutorialOnFirstStart()
+    {
+        if (Tutorial == null) return;
+        if (Services.Prefs.GetInt(FirstTimeKey, 0) == 0)
+        {
+            Tutorial.SetActive(true);
+            Services.Prefs.SetInt(FirstTimeKey, 1);
+        }
+        else
+        {
+            Tutorial.SetActive(false);
+        }
+    }
+
     private void ActivateSecondChild(SceneObject parent) => EatenMark(parent).SetActive(true);
 
     private static void ShowFood(SceneObject icon, SceneObject startIcon, bool asked)
@@ -74,6 +152,8 @@ public sealed class UIController : Component
         CheckMark(faults, nameof(HamburgerIcon), HamburgerIcon);
         CheckMark(faults, nameof(CakeIcon), CakeIcon);
         CheckMark(faults, nameof(BeefIcon), BeefIcon);
+        if (Privacy != null && Ads == null) faults.Field(nameof(Ads), "the privacy panel needs its ads toggle");
+        if (Privacy != null && Analytics == null) faults.Field(nameof(Analytics), "the privacy panel needs its analytics toggle");
     }
 
     private static void CheckMark(SceneFaults faults, string field, SceneObject? icon)

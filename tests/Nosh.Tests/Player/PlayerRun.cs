@@ -28,6 +28,8 @@ internal sealed class PlayerRun : IDisposable
             Trace = _trace,
         });
         if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);
+        // Past the first-run tutorial, whose panel would take the script's first press.
+        Host.Services.Prefs.SetInt("FirstTime", 1);
         Host.Start(scene);
         Host.Step();
         Player = Host.Scene!.FindWithTag("Player")!.GetComponent<PlayerController>()!;

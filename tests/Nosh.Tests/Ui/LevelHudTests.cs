@@ -1,0 +1,111 @@
+using System.Numerics;
+using Nosh.Engine.Content;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Input;
+using Nosh.Engine.Ui;
+using Nosh.Game.Level;
+using Nosh.Game.Ui;
+
+namespace Nosh.Tests.Ui;
+
+/// <summary>
+/// The built-in levels' HUD played with taps, as a player would: the tutorial, the options
+/// with their pause, the privacy panel and the erase with its confirmation.
+/// </summary>
+public class LevelHudTests
+{
+    /// <summary>A finger that taps where the test says: down one frame, up the next.</summary>
+    private sealed class Finger : IPointerSource
+    {
+        private readonly Queue<PointerState> _next = new();
+
+        public void Tap(Vector2 at)
+        {
+            _next.Enqueue(new PointerState(at, WentDown: true, Held: true, Released: false));
+            _next.Enqueue(new PointerState(at, WentDown: false, Held: false, Released: true));
+        }
+
+        public PointerState Sample(long frame) => _next.Count > 0 ? _next.Dequeue() : PointerState.Idle(Vector2.Zero);
+    }
+
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Level2")]
+    [InlineData("Level3")]
+    public void A_first_run_of_a_level_plays_through_its_panels_by_taps(string level)
+    {
+        var finger = new Finger();
+        using var host = new GameHost(new HostOptions
+        {
+            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
+            ComponentAssemblies = [typeof(GameController).Assembly], Pointer = finger, StrictErrors = true,
+        });
+        var prefs = host.Services.Prefs;
+        prefs.SetString(ButtonsController.CurrentLevelKey, level);
+        host.Start(level);
+        host.Step();
+        var hud = host.Scene!.FindAll<UIController>().Single();
+        var clock = host.Services.Clock;
+
+        void Tap(string path)
+        {
+            var rect = host.Scene!.Find(path)?.GetComponent<UiRect>() ?? throw new InvalidOperationException($"no UI element at {path}");
+            finger.Tap(rect.ScreenRect.Center);
+            host.Step(3);
+        }
+
+        Assert.True(hud.Tutorial!.ActiveSelf);
+        Tap("/Canvas/Tutorial/Card/Hand");
+        Assert.False(hud.Tutorial.ActiveSelf);
+
+        Tap("/Canvas/Options Button");
+        Assert.Equal((true, 0f), (hud.Options!.ActiveSelf, clock.TimeScale));
+        Tap("/Canvas/Options/Card/Privacy");
+        Assert.Equal((true, true, true), (hud.Privacy!.ActiveSelf, hud.Ads!.IsOn, hud.Analytics!.IsOn));
+        Tap("/Canvas/Privacy/Card/Ads Row/Ads Toggle");
+        Tap("/Canvas/Privacy/Card/Save");
+        Assert.Equal((false, 0, 1), (hud.Privacy.ActiveSelf, prefs.GetInt(UIController.AdsKey), prefs.GetInt(UIController.AnalyticsKey)));
+        Tap("/Canvas/Options/Card/Resume");
+        Assert.Equal((false, 1f), (hud.Options.ActiveSelf, clock.TimeScale));
+
+        Tap("/Canvas/Options Button");
+        Tap("/Canvas/Options/Card/Erase");
+        var confirm = host.Scene.Find("/Canvas/Options/Erase Confirm")!;
+        Assert.True(confirm.ActiveSelf);
+        Tap("/Canvas/Options/Erase Confirm/Card/No");
+        Assert.Equal((false, true, true), (confirm.ActiveSelf, hud.Options.ActiveSelf, prefs.HasKey(UIController.FirstTimeKey)));
+        Tap("/Canvas/Options/Card/Erase");
+        Tap("/Canvas/Options/Erase Confirm/Card/Yes");
+
+        Assert.Equal(("MainMenu", 1f), (host.ActiveSceneName, clock.TimeScale));
+        Assert.False(prefs.HasKey(UIController.FirstTimeKey));
+    }
+
+    [Fact]
+    public void The_banner_of_the_asked_foods_leaves_after_three_seconds_of_play()
+    {
+        using var host = new GameHost(new HostOptions
+        {
+            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
+            ComponentAssemblies = [typeof(GameController).Assembly], StrictErrors = true,
+        });
+        host.Start("Level1");
+        host.Step();
+        var hud = host.Scene!.FindAll<UIController>().Single();
+        var banner = host.Scene.Find("/Canvas/Starting Foods")!;
+        var shown = new List<bool>();
+
+        host.Step(60);
+        hud.ActivateOptions();
+        host.Step(600);
+        shown.Add(banner.ActiveSelf);
+        hud.CloseOptions();
+        host.Step(119);
+        shown.Add(banner.ActiveSelf);
+        host.Step();
+        shown.Add(banner.ActiveSelf);
+
+        // One second of play, the pause, then two more seconds: it leaves at frame 180 of play.
+        Assert.Equal([true, true, false], shown);
+    }
+}
