@@ -27,6 +27,8 @@ public class LevelBenchmarks
         _idle.Step(600);
 
         _walking = NewHost(new PacingFinger());
+        // Past the first-run tutorial, which would take the first press.
+        _walking.Services.Prefs.SetInt("FirstTime", 1);
         _walking.Start("Level1");
         _walking.Step(600);
         _agent = _walking.Scene!.FindWithTag("Player")!.GetComponent<NavAgent>()!;
