@@ -12,11 +12,18 @@ public sealed class AnimationStateMachine : Component
     [SceneField] public List<string> Bools = new();
     [SceneField] public List<string> Floats = new();
     [SceneField] public List<string> Triggers = new();
+    /// <summary>Bool parameters that start true (a guest who is seated from the start).</summary>
+    [SceneField] public List<string> StartTrue = new();
 
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _triggers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    protected internal override void OnCreate()
+    {
+        foreach (var name in StartTrue) _bools[name] = true;
+    }
 
     public bool Defines(string name, ParameterKind kind) => kind switch
     {
@@ -78,6 +85,10 @@ public sealed class AnimationStateMachine : Component
         foreach (var name in Bools.Concat(Floats).Concat(Triggers))
         {
             if (!seen.Add(name)) faults.Field("Bools", $"parameter \"{name}\" is declared twice");
+        }
+        foreach (var name in StartTrue)
+        {
+            if (!Bools.Contains(name)) faults.Field(nameof(StartTrue), $"\"{name}\" is not one of the bool parameters");
         }
     }
 }

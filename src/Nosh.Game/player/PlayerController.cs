@@ -11,6 +11,7 @@ using Nosh.Engine.Scene;
 using Nosh.Engine.Tweens;
 using Nosh.Game.Level;
 using Nosh.Game.Props;
+using Nosh.Game.Staff;
 
 namespace Nosh.Game.Player;
 
@@ -20,7 +21,7 @@ namespace Nosh.Game.Player;
 /// drag and walks, faster for a longer drag; hidden or seated, a long drag gets it out.
 /// <see cref="PlayerState"/>: 0 free, 1 hidden, 2 seated, 3 busy (eating, or caught).
 /// </summary>
-public sealed class PlayerController : Component, ITraceStateSource
+public sealed partial class PlayerController : Component, ITraceStateSource
 {
     public const int Free = 0;
     public const int Hidden = 1;
@@ -34,6 +35,8 @@ public sealed class PlayerController : Component, ITraceStateSource
     /// <summary>A drag longer than this along either axis leaves a chair or a hiding place.</summary>
     private const float LeaveDrag = 200f;
 
+    /// <summary>The character's emotion bubbles.</summary>
+    [SceneField(Required = true)] public Emoji? Emoji;
     /// <summary>The one material of every staff view cone; its colour shows the alert.</summary>
     [SceneField(Required = true)] public Material? FovMaterial;
     /// <summary>The character's hand; dishes move to it while eaten.</summary>
@@ -75,6 +78,8 @@ public sealed class PlayerController : Component, ITraceStateSource
     [SceneField(Required = true)] public SceneObject? targetPointer;
     /// <summary>A second pointer, shown once the meal is complete.</summary>
     [SceneField(Required = true)] public SceneObject? targetPointer2;
+    /// <summary>The running alert routine, if any.</summary>
+    private RoutineHandle? TempCheckStatusCourtine;
     /// <summary>Set on entering a chair's trigger; ends a <see cref="TapToGo"/> walk.</summary>
     public bool CanSit;
     /// <summary>Sitting down and walking to a food zone are allowed (not until 2 s after getting up).</summary>
@@ -214,73 +219,6 @@ public sealed class PlayerController : Component, ITraceStateSource
         }
     }
 
-    /// <summary>Gets into a hiding place: its first child is the hidden pose.</summary>
-    public void Hide(SceneObject hideObject)
-    {
-        var pose = hideObject.GetChild(0);
-        Scene.Tweens.Start(new MoveTween(Owner, pose.Position, 0.5f));
-        Scene.Tweens.Start(new RotateTween(Owner, pose.Rotation, 0.3f));
-        Animation.Hide();
-        playerCanMove = false;
-        oldPos = mousePos;
-        PlayerState = Hidden;
-        gameController!.soundPlayer("Hide");
-    }
-
-    /// <summary>Leaves the hiding place at its exit point, its second child.</summary>
-    public void UnHide()
-    {
-        var exit = TempHide!.GetChild(1);
-        Animation.UnHide();
-        Owner.Position = exit.Position;
-        Owner.Rotation = exit.Rotation;
-        playerCanMove = true;
-        PlayerState = Free;
-    }
-
-    /// <summary>Gets up from the chair to its get-up point; not while eating.</summary>
-    public void ChairGetUp()
-    {
-        if (PlayerState == Busy) return;
-        PlayerState = Free;
-        var p = TempChair!.ChairGetUp();
-        var target = new Vector3(p.Position.X, Owner.Position.Y, p.Position.Z);
-        Scene.Tweens.Start(new MoveTween(Owner, target, 0.6f) { OnComplete = () => playerCanMove = true });
-        Owner.Rotation = p.Rotation;
-        Animation.ChairGetUp();
-        StartRoutine(ChairCooldown());
-    }
-
-    private IEnumerator<Wait> ChairCooldown()
-    {
-        yield return Wait.Seconds(2f);
-        CanSit2 = true;
-    }
-
-    public bool isDanger() => Danger;
-
-    public void SetDanger(bool state) => Danger = state;
-
-    /// <summary>The warning phase of the alert. The staff's and the customer's reactions to it come with the staff.</summary>
-    public void SetWarning(bool status)
-    {
-        Warning = status;
-    }
-
-    public void SetNormal()
-    {
-        Danger = false;
-        SetWarning(false);
-    }
-
-    /// <summary>Fades every view cone to a colour; once the meal is complete the second pointer shows.</summary>
-    public void SetFovColor(Color color, float Alpha)
-    {
-        var to = color.WithAlpha((byte)MathF.Round(Math.Clamp(Alpha, 0f, 1f) * 255));
-        Scene.Tweens.Start(new MaterialColorTween(FovMaterial!, to, 1.5f));
-        if (gameController!.CheckGameComplated()) targetPointer2!.SetActive(true);
-    }
-
     public void WriteTraceState(Utf8JsonWriter w)
     {
         var p = Owner.Position;
@@ -321,5 +259,7 @@ public sealed class PlayerController : Component, ITraceStateSource
         if (GetComponent<NavAgent>() == null) faults.Field("navMeshAgent", "the character needs a NavAgent on its object");
         if (Owner.ChildCount < 3 || Owner.GetChild(2).GetComponent<BubbleDeformer>() == null)
             faults.Field(nameof(BellyBubble), "the character's child at index 2 needs a BubbleDeformer (the belly)");
+        if (targetPointer != null && targetPointer.GetComponent<TargetPointer>() == null)
+            faults.Field(nameof(targetPointer), $"{targetPointer.Path} has no TargetPointer");
     }
 }

@@ -30,7 +30,7 @@ internal static class FixtureScenes
     /// the tests see the level hide them; the character comes after the HUD, so that its
     /// start-up colour change checks the meal only once the marks are hidden.
     /// </summary>
-    public static string Level(string foods, bool withSoundManager = true, string extraPlayerFields = "") => $$"""
+    public static string Level(string foods, bool withSoundManager = true, string extraPlayerFields = "", string extraObjects = "") => $$"""
         { "objects": [
           { "name": "Main Camera", "position": [0, 9, -7], "rotation": [50, 0, 0], "components": [ { "type": "Camera" } ] },
           {{(withSoundManager ? SoundManagerObject(SoundNameList()) + "," : "")}}
@@ -51,6 +51,8 @@ internal static class FixtureScenes
           {{PlayerObject(PlayerPosition, extraPlayerFields)}},
           { "name": "End A" },
           { "name": "End B" },
+          { "name": "Door", "tag": "Door" },
+          {{extraObjects}}
           { "name": "Game", "tag": "GameController", "components": [ {
               "type": "GameController",
               "PlayerController": "/Player", "PlayerAnimationController": "/Player", "UIController": "/Canvas/HUD",
@@ -68,7 +70,7 @@ internal static class FixtureScenes
         { "name": "Cone Material", "components": [ { "type": "Material" } ] },
         { "name": "Player", "tag": "Player", "position": [{{at.X}}, {{at.Y}}, {{at.Z}}],
           "components": [
-            { "type": "PlayerController", "FovMaterial": "/Cone Material", "HandTransform": "Hand",
+            { "type": "PlayerController", "FovMaterial": "/Cone Material", "HandTransform": "Hand", "Emoji": "Emoji",
               "targetPointer": "Pointer", "targetPointer2": "Pointer 2",
               "minSpeed": 0.25, "maxSpeed": 1, "walkSpeed": 0.1, "runSpeed": 0.14 {{extraFields}} },
             { "type": "PlayerAnimationController" },
@@ -78,8 +80,20 @@ internal static class FixtureScenes
             { "type": "SphereCollider", "Radius": 0.3, "Center": [0, 0.5, 0] } ],
           "children": [
             { "name": "Body" }, { "name": "Head" }, { "name": "Belly", "components": [ { "type": "BubbleDeformer" } ] },
-            { "name": "Hand", "position": [0.3, 0.9, 0.3] }, { "name": "Pointer" }, { "name": "Pointer 2", "active": false } ] }
+            { "name": "Hand", "position": [0.3, 0.9, 0.3] },
+            { "name": "Pointer", "components": [ { "type": "TargetPointer", "Target": "/Door", "Door": "/Door" } ], "children": [ { "name": "Arrow" } ] },
+            { "name": "Pointer 2", "active": false },
+            {{EmojiObject()}} ] }
         """;
+
+    /// <summary>An object with emotion bubbles, one effect per mood.</summary>
+    public static string EmojiObject(string name = "Emoji")
+    {
+        string[] moods = ["Happy", "Sad", "Scared", "Sinister", "Angry", "Sleep", "WTF", "Crazy"];
+        var fields = string.Join(", ", moods.Select(m => $"\"{m}Emoji\": \"{m}\""));
+        var effects = string.Join(", ", moods.Select(m => $$"""{ "name": "{{m}}", "components": [ { "type": "ParticleEffect", "Icon": "{{m.ToLowerInvariant()}}" } ] }"""));
+        return $$"""{ "name": "{{name}}", "components": [ { "type": "Emoji", {{fields}} } ], "children": [ {{effects}} ] }""";
+    }
 
     /// <summary>A result scene: the level buttons and their panels.</summary>
     public static string ButtonsOnly() => $$"""{ "objects": [ {{ButtonsObject()}} ] }""";

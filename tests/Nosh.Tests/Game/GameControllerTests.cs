@@ -68,13 +68,15 @@ public class GameControllerTests
             }
         }
 
+        // Other routines of the level (the target pointer's) run all along.
+        var others = run.Scene.Routines.RunningCount;
         game.ParticleBomb(amount);
         Collect(0);
         // The last particle leaves in step amount - 1; the routine then ends at the end of the next frame.
         var lastStep = Math.Max(amount, 1);
         for (var step = 1; step <= lastStep + 72; step++)
         {
-            Assert.Equal(step <= lastStep ? 1 : 0, run.Scene.Routines.RunningCount);
+            Assert.Equal(step <= lastStep ? 1 : 0, run.Scene.Routines.RunningCount - others);
             run.Host.Step();
             Collect(step);
         }
