@@ -1,0 +1,50 @@
+using System.Numerics;
+using Nosh.Engine.Scene;
+
+namespace Nosh.Engine.Rendering;
+
+/// <summary>
+/// A mesh that game code builds and rebuilds while playing (a staff member's view cone on
+/// the floor): triangles in its object's local space, drawn unlit in a colour or a shared
+/// material's colour, see-through when the colour's alpha is below 255.
+/// </summary>
+public sealed class ProceduralMesh : Component
+{
+    [SceneField] public Color Color = Color.White;
+    [SceneField] public Material? Material;
+
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<int> _triangles = new();
+
+    /// <summary>Local-space corners; every three entries of <see cref="Triangles"/> index one triangle.</summary>
+    public IReadOnlyList<Vector3> Vertices => _vertices;
+    public IReadOnlyList<int> Triangles => _triangles;
+
+    /// <summary>Grows by one every time the geometry changes, so a renderer knows when to upload it again.</summary>
+    public int Version { get; private set; }
+
+    public Color DrawColor => Material?.Color ?? Color;
+
+    /// <summary>Replaces the geometry; the lists are copied, so callers may reuse theirs.</summary>
+    public void SetGeometry(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangles)
+    {
+        if (triangles.Count % 3 != 0) throw new ArgumentException($"{triangles.Count} triangle indices is not a whole number of triangles", nameof(triangles));
+        _vertices.Clear();
+        for (var i = 0; i < vertices.Count; i++) _vertices.Add(vertices[i]);
+        _triangles.Clear();
+        for (var i = 0; i < triangles.Count; i++)
+        {
+            var index = triangles[i];
+            if (index < 0 || index >= vertices.Count) throw new ArgumentOutOfRangeException(nameof(triangles), $"index {index} names no vertex");
+            _triangles.Add(index);
+        }
+        Version++;
+    }
+
+    public void Clear()
+    {
+        _vertices.Clear();
+        _triangles.Clear();
+        Version++;
+    }
+}
