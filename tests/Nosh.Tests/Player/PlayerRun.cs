@@ -17,14 +17,16 @@ internal sealed class PlayerRun : IDisposable
     private readonly MemoryStream _trace = new();
     private readonly int _startupSounds;
 
-    private PlayerRun(string script, SceneLibrary library, string scene)
+    private PlayerRun(string script, SceneLibrary library, string scene, ulong seed = 0)
     {
         Host = new GameHost(new HostOptions
         {
+            Seed = seed,
             Library = library,
             ComponentAssemblies = [typeof(GameController).Assembly],
             Pointer = InputScript.Parse(script, "test script"),
             StrictErrors = true,
+            RecordLog = true,
             Trace = _trace,
         });
         if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);
@@ -44,6 +46,18 @@ internal sealed class PlayerRun : IDisposable
     /// <summary>The fixture level (no walkable area: the character moves freely) with this input script from frame 0.</summary>
     public static PlayerRun Fixture(string script = "", string extraPlayerFields = "") =>
         new(script, FixtureScenes.Library(extraPlayerFields: extraPlayerFields), "Level1");
+
+    /// <summary>
+    /// The fixture level asking for <paramref name="foods"/>, with more objects (a JSON fragment
+    /// of objects, each followed by a comma), and every win and lose scene to end in.
+    /// </summary>
+    public static PlayerRun Restaurant(string foods, string extraObjects, int seed = 0)
+    {
+        var library = FixtureScenes.Library(foods)
+            .AddScene("Level1", FixtureScenes.Level(foods, extraObjects: extraObjects));
+        foreach (var end in new[] { "Win 1", "Lose", "Lose 1", "Lose 2" }) library.AddScene(end, FixtureScenes.ButtonsOnly());
+        return new("", library, "Level1", (ulong)seed);
+    }
 
     /// <summary>A built-in scene.</summary>
     public static PlayerRun BuiltIn(string scene, string script) =>
