@@ -63,6 +63,11 @@ public sealed class GameController : Component, ITraceStateSource
         DisableOnEnd();
     }
 
+    /// <summary>The game controller of the object tagged "GameController"; a scene without one is a fault named after the seeker.</summary>
+    public static GameController Find(GameScene scene, Component seeker) =>
+        scene.FindWithTag("GameController")?.GetComponent<GameController>()
+        ?? throw new InvalidOperationException($"{seeker}: the scene has no object tagged \"GameController\" with a GameController");
+
     public bool isGameFinished() => GameFinished;
 
     public void WriteTraceState(System.Text.Json.Utf8JsonWriter writer) => writer.WriteNumber("point", Point);

@@ -97,8 +97,7 @@ public sealed partial class PlayerController : Component, ITraceStateSource
     protected override void OnStart()
     {
         BellyBubble = Owner.GetChild(2).GetComponent<BubbleDeformer>();
-        gameController = Scene.FindWithTag("GameController")?.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"GameController\" with a GameController");
+        gameController = GameController.Find(Scene, this);
         navMeshAgent = GetComponent<NavAgent>();
         Danger = false;
         SetWarning(false);

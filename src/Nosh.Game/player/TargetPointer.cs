@@ -25,8 +25,7 @@ public sealed class TargetPointer : Component
     protected override void OnStart()
     {
         player = Scene.FindWithTag("Player");
-        GameController = Scene.FindWithTag("GameController")?.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"GameController\" with a GameController");
+        GameController = Level.GameController.Find(Scene, this);
         StartRoutine(PointerAngle(false));
     }
 

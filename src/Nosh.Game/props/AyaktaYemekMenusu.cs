@@ -21,8 +21,7 @@ public sealed class AyaktaYemekMenusu : Component
 
     protected override void OnStart()
     {
-        GameController = Scene.FindWithTag("GameController")?.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"GameController\" with a GameController");
+        GameController = Level.GameController.Find(Scene, this);
         food = Owner.Children.FirstOrDefault(c => c.ActiveSelf);
         food!.SetActive(true);
         var looks = food.GetChild(0);

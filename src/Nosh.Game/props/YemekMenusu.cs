@@ -30,8 +30,7 @@ public sealed class YemekMenusu : Component
 
     protected override void OnStart()
     {
-        GameController = Scene.FindWithTag("GameController")?.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"GameController\" with a GameController");
+        GameController = Level.GameController.Find(Scene, this);
         MenuListesi.AddRange(Owner.Children);
         if (isFull) YemekAktif();
         else YemekBosalt(false);

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
@@ -48,16 +47,7 @@ internal sealed class GameRun : IDisposable
     public T The<T>() where T : class => Scene.FindAll<T>(includeInactive: true).Single();
 
     /// <summary>The trace's events of one type, in order.</summary>
-    public List<JsonElement> Events(string type)
-    {
-        var events = new List<JsonElement>();
-        foreach (var line in Encoding.UTF8.GetString(_trace.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.GetProperty("type").GetString() == type) events.Add(doc.RootElement.Clone());
-        }
-        return events;
-    }
+    public List<JsonElement> Events(string type) => TraceEvents.Of(_trace, type);
 
     /// <summary>The names of the sounds played since the first frame (the character's start-up "Intro" and "Bell" left out), in order.</summary>
     public List<string> SoundsPlayed() => Events("sound").Skip(_startupSounds).Select(e => e.GetProperty("name").GetString()!).ToList();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Nosh.Engine.Animation;
 using Nosh.Engine.Content;
@@ -66,16 +65,7 @@ internal sealed class PlayerRun : IDisposable
     /// <summary>The names of the sounds played since the level's start-up ("Intro", "Bell"), in order.</summary>
     public List<string> SoundsSinceStart() => Events("sound").Skip(_startupSounds).Select(e => e.GetProperty("name").GetString()!).ToList();
 
-    public List<JsonElement> Events(string type)
-    {
-        var events = new List<JsonElement>();
-        foreach (var line in Encoding.UTF8.GetString(_trace.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.GetProperty("type").GetString() == type) events.Add(doc.RootElement.Clone());
-        }
-        return events;
-    }
+    public List<JsonElement> Events(string type) => TraceEvents.Of(_trace, type);
 
     public void Dispose() => Host.Dispose();
 }
