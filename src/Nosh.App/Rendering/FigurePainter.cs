@@ -73,12 +73,12 @@ internal sealed class FigurePainter
         var root = Matrix4x4.CreateScale(scale) * figure.Owner.WorldMatrix;
 
         var hips = Matrix4x4.CreateTranslation(pose.Shake + new Vector3(0, StandingHipHeight(pose) + pose.Lift, 0)) * root;
-        DrawLeg(hips, -1, pose.LeftHip, pose.LeftKnee, figure.LegColor);
-        DrawLeg(hips, 1, pose.RightHip, pose.RightKnee, figure.LegColor);
+        DrawLeg(hips, -1, pose.LeftHip, pose.LeftKnee, pose.LegsOut, figure.LegColor);
+        DrawLeg(hips, 1, pose.RightHip, pose.RightKnee, pose.LegsOut, figure.LegColor);
         // Trousers round the hips, under the shirt.
         Solid(ShapeKind.Sphere, 0.4f, Matrix4x4.CreateScale(1, 0.75f, 0.8f) * hips, figure.LegColor);
 
-        var torso = Matrix4x4.CreateRotationX(Radians(pose.Lean)) * Matrix4x4.CreateTranslation(0, pose.Bob, 0) * hips;
+        var torso = Matrix4x4.CreateRotationY(Radians(pose.Twist)) * Matrix4x4.CreateRotationX(Radians(pose.Lean)) * Matrix4x4.CreateTranslation(0, pose.Bob, 0) * hips;
         Draw(ShapeKind.Capsule, new Vector3(0.5f, 0.64f, 0), Matrix4x4.CreateScale(1, 1, 0.7f) * At(0, 0.22f, 0) * torso, figure.BodyColor);
         var bellyRadius = BellyRadius + belly;
         Solid(ShapeKind.Sphere, 2 * bellyRadius, At(0, BellyY - 0.2f * belly, BellyZ + 0.8f * belly) * torso, figure.BodyColor);
@@ -91,14 +91,18 @@ internal sealed class FigurePainter
         DrawHead(head, figure.SkinColor);
     }
 
-    /// <summary>A thigh and shin from the hip joint, and a shoe kept flat to the hips.</summary>
-    private void DrawLeg(Matrix4x4 hips, int side, float hip, float knee, GameColor color)
+    /// <summary>A thigh and shin from the hip joint, leaning out by <paramref name="legOut"/>, and a shoe kept flat to the hips.</summary>
+    private void DrawLeg(Matrix4x4 hips, int side, float hip, float knee, float legOut, GameColor color)
     {
-        var thigh = Matrix4x4.CreateRotationX(-Radians(hip)) * At(side * HipX, 0, 0) * hips;
+        // Out first, then the swing, as the arms do.
+        var outward = side * Radians(legOut);
+        var thigh = Matrix4x4.CreateRotationZ(outward) * Matrix4x4.CreateRotationX(-Radians(hip)) * At(side * HipX, 0, 0) * hips;
         Limb(thigh, Thigh, 0.17f, color);
         var shin = Matrix4x4.CreateRotationX(Radians(knee)) * At(0, -Thigh, 0) * thigh;
         Limb(shin, Shin, 0.15f, color);
-        var ankle = Matrix4x4.CreateRotationX(Radians(hip - knee)) * At(0, -Shin, 0) * shin;
+        // The leg's turns undone in reverse order, so the sole lies flat.
+        var flat = Matrix4x4.CreateRotationX(Radians(hip)) * Matrix4x4.CreateRotationZ(-outward) * Matrix4x4.CreateRotationX(-Radians(knee));
+        var ankle = flat * At(0, -Shin, 0) * shin;
         Draw(ShapeKind.Box, new Vector3(0.14f, 0.09f, 0.25f), At(0, 0.045f - AnkleToSole, 0.05f) * ankle, Darker(color, 0.55f));
     }
 
@@ -138,7 +142,7 @@ internal sealed class FigurePainter
 
     /// <summary>How high the hips stand for the pose's leg angles, so that the lower foot meets the floor.</summary>
     private static float StandingHipHeight(in FigurePose pose) =>
-        MathF.Max(LegDrop(pose.LeftHip, pose.LeftKnee), LegDrop(pose.RightHip, pose.RightKnee));
+        MathF.Max(LegDrop(pose.LeftHip, pose.LeftKnee), LegDrop(pose.RightHip, pose.RightKnee)) * MathF.Cos(Radians(pose.LegsOut));
 
     private static float LegDrop(float hip, float knee) =>
         Thigh * MathF.Cos(Radians(hip)) + Shin * MathF.Cos(Radians(hip - knee)) + AnkleToSole;

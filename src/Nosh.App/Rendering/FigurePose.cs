@@ -13,16 +13,20 @@ namespace Nosh.App.Rendering;
 internal struct FigurePose
 {
     /// <summary>What the figure is doing, one at a time, in the order the character's parameters win.</summary>
-    public enum Activity { Idle, Walk, Run, EatStanding, Sit, EatSeated, Hide, Fear }
+    public enum Activity { Idle, HoldTray, Walk, WalkTray, Run, EatStanding, Sit, EatSeated, Hide, Boxing, Fear }
 
     /// <summary>The hips are stood on the lower foot; this raises them further (sitting on a seat, the bounce of a run).</summary>
     public float Lift;
     /// <summary>The torso tips forward from the hips (negative leans back).</summary>
     public float Lean;
+    /// <summary>The torso turns on the hips, as a yaw does: positive brings the left shoulder forward.</summary>
+    public float Twist;
     /// <summary>The torso rises and falls on the hips: breathing.</summary>
     public float Bob;
     /// <summary>The whole figure moves by this: the trembling of fear.</summary>
     public Vector3 Shake;
+    /// <summary>Each leg leans out sideways from its hip by this: feet planted apart.</summary>
+    public float LegsOut;
     public float HeadPitch;
     public float LeftHip, LeftKnee, RightHip, RightKnee;
     public float LeftShoulder, LeftArmOut, LeftElbow;
@@ -31,22 +35,34 @@ internal struct FigurePose
     private const float BreathSeconds = 3.2f;
     private const float BiteSeconds = 1.3f;
     private const float DrinkSeconds = 1.0f;
+    private const float KahrolSeconds = 1.0f;
+    /// <summary>One jab of each fist in this time.</summary>
+    private const float PunchSeconds = 0.9f;
     private const float RunCadence = 2.7f;
     /// <summary>A knee folds most just after its foot leaves the floor, before the thigh swings through (radians ahead of the swing).</summary>
     private const float KneeLead = 0.5f;
 
-    /// <summary>The activity the parameters ask for: fear, then hiding, sitting or eating at a table, eating standing, running, walking.</summary>
+    /// <summary>
+    /// The activity the parameters ask for: fear, then boxing, hiding, sitting or eating at a
+    /// table, eating standing, running, walking (with a tray or without), standing (the same).
+    /// The staff's parameters (boxing, the waiter's tray) count only where the machine declares them.
+    /// </summary>
     public static Activity ActivityOf(AnimationStateMachine machine)
     {
         if (machine.GetBool("Fear")) return Activity.Fear;
+        if (DeclaredAndSet(machine, "Boxing")) return Activity.Boxing;
         if (machine.GetBool("Hide")) return Activity.Hide;
         if (machine.GetBool("Eat")) return Activity.EatSeated;
         if (machine.GetBool("Sit")) return Activity.Sit;
         if (machine.GetBool("EatWithoutSit")) return Activity.EatStanding;
         if (machine.GetBool("Run")) return Activity.Run;
-        if (machine.GetBool("Walk")) return Activity.Walk;
-        return Activity.Idle;
+        var tray = DeclaredAndSet(machine, "WaiterWalk");
+        if (machine.GetBool("Walk")) return tray ? Activity.WalkTray : Activity.Walk;
+        return tray ? Activity.HoldTray : Activity.Idle;
     }
+
+    private static bool DeclaredAndSet(AnimationStateMachine machine, string name) =>
+        machine.Defines(name, ParameterKind.Bool) && machine.GetBool(name);
 
     /// <summary>The walk factor, 0.25 (a slow step) to 1 (full walking speed).</summary>
     public static float WalkFactor(AnimationStateMachine machine) => Math.Clamp(machine.GetFloat("MoveSpeed"), 0.25f, 1f);
@@ -54,14 +70,14 @@ internal struct FigurePose
     /// <summary>Stride cycles a second (one cycle is a step of each foot): a slow walk ambles, a run hurries.</summary>
     public static float Cadence(Activity activity, float walkFactor) => activity switch
     {
-        Activity.Walk => 0.9f + 1.2f * walkFactor,
+        Activity.Walk or Activity.WalkTray => 0.9f + 1.2f * walkFactor,
         Activity.Run => RunCadence,
         _ => 0f,
     };
 
     /// <summary>
     /// The pose for an activity at scaled time <paramref name="time"/>, with the walk or run
-    /// cycle at <paramref name="cycle"/> (in cycles), and the drink gesture laid over it.
+    /// cycle at <paramref name="cycle"/> (in cycles), and the drink and upset gestures laid over it.
     /// </summary>
     public static FigurePose Of(Activity activity, AnimationStateMachine machine, double time, double cycle)
     {
@@ -70,15 +86,20 @@ internal struct FigurePose
         var pose = activity switch
         {
             Activity.Fear => Fear(t),
+            Activity.Boxing => Boxing(t),
             Activity.Hide => Hide(t),
             Activity.EatSeated => EatSeated(t),
             Activity.Sit => Sit(t),
             Activity.EatStanding => EatStanding(t),
             Activity.Run => Run(phase),
             Activity.Walk => Walk(phase, WalkFactor(machine)),
+            Activity.WalkTray => WithTray(Walk(phase, WalkFactor(machine))),
+            Activity.HoldTray => WithTray(Idle(t)),
             _ => Idle(t),
         };
-        return WithDrink(pose, machine.SecondsSinceTrigger("Drink"));
+        pose = WithDrink(pose, machine.SecondsSinceTrigger("Drink"));
+        var kahrol = machine.Defines("Kahrol", ParameterKind.Trigger) ? machine.SecondsSinceTrigger("Kahrol") : double.PositiveInfinity;
+        return WithKahrol(pose, kahrol, t);
     }
 
     /// <summary>Standing at ease: arms loose at the sides, the chest rising and falling.</summary>
@@ -206,6 +227,84 @@ internal struct FigurePose
         };
     }
 
+    /// <summary>
+    /// Squared up to fight: feet planted apart, the left a little ahead, knees bouncing,
+    /// fists up on either side of the chin, jabbing left and right in turn with the
+    /// shoulders turning into each punch.
+    /// </summary>
+    public static FigurePose Boxing(float t)
+    {
+        var bounce = MathF.Abs(MathF.Sin(t * 2 * MathF.PI / PunchSeconds * 2));
+        var beat = t / PunchSeconds % 1f;
+        var left = Jab(beat);
+        var right = Jab((beat + 0.5f) % 1f);
+        var pose = new FigurePose
+        {
+            Lean = 10,
+            Twist = 20 * (left - right),
+            HeadPitch = 8,
+            LegsOut = 13,
+            LeftHip = 16 + 6 * bounce, LeftKnee = 26 + 14 * bounce,
+            RightHip = 2 + 6 * bounce, RightKnee = 20 + 14 * bounce,
+        };
+        Fist(ref pose.LeftShoulder, ref pose.LeftArmOut, ref pose.LeftElbow, left);
+        Fist(ref pose.RightShoulder, ref pose.RightArmOut, ref pose.RightElbow, right);
+        return pose;
+    }
+
+    /// <summary>0 (fist guarding the chin) to 1 (arm out straight) and back, in the first share of a beat: out fast, back slower.</summary>
+    private static float Jab(float beat)
+    {
+        const float strike = 0.1f, back = 0.3f;
+        if (beat < strike) return MathF.Sin(MathF.PI / 2 * beat / strike);
+        if (beat < back) return 0.5f + 0.5f * MathF.Cos(MathF.PI * (beat - strike) / (back - strike));
+        return 0;
+    }
+
+    /// <summary>An arm between the guard, the forearm up in front of the shoulder, and a jab straight ahead at shoulder height.</summary>
+    private static void Fist(ref float shoulder, ref float armOut, ref float elbow, float jab)
+    {
+        shoulder = Lerp(50, 92, jab);
+        armOut = Lerp(4, -6, jab);
+        elbow = Lerp(112, 4, jab);
+    }
+
+    /// <summary>
+    /// The waiter's right arm: upper arm by the side, forearm held out level in front as if
+    /// under a tray, steady whatever the legs and the lean do.
+    /// </summary>
+    public static FigurePose WithTray(FigurePose pose)
+    {
+        const float shoulder = 20;
+        pose.RightShoulder = shoulder;
+        pose.RightArmOut = 16;
+        // Leaning forward tips the upper arm back; the elbow takes it up so the forearm stays level.
+        pose.RightElbow = 90 + pose.Lean - shoulder;
+        return pose;
+    }
+
+    /// <summary>
+    /// The upset gesture: for a second after the trigger both arms are thrown up, fists
+    /// shaking, and the head tips back; the arms fly up fast and come down slower.
+    /// </summary>
+    public static FigurePose WithKahrol(FigurePose pose, double secondsSinceKahrol, float t)
+    {
+        if (!(secondsSinceKahrol >= 0 && secondsSinceKahrol < KahrolSeconds)) return pose;
+        var s = (float)(secondsSinceKahrol / KahrolSeconds);
+        var raise = s < 0.15f ? s / 0.15f : s > 0.7f ? (1 - s) / 0.3f : 1f;
+        raise = raise * raise * (3 - 2 * raise);
+        var shake = 8 * MathF.Sin(t * 2 * MathF.PI * 5);
+        pose.LeftShoulder = Lerp(pose.LeftShoulder, 160 + shake, raise);
+        pose.LeftArmOut = Lerp(pose.LeftArmOut, 30, raise);
+        pose.LeftElbow = Lerp(pose.LeftElbow, 25, raise);
+        pose.RightShoulder = Lerp(pose.RightShoulder, 160 - shake, raise);
+        pose.RightArmOut = Lerp(pose.RightArmOut, 30, raise);
+        pose.RightElbow = Lerp(pose.RightElbow, 25, raise);
+        pose.Lean = Lerp(pose.Lean, pose.Lean - 6, raise);
+        pose.HeadPitch = Lerp(pose.HeadPitch, -20, raise);
+        return pose;
+    }
+
     /// <summary>The drink gesture: for a second after the trigger the right hand rises to the mouth and the head tips back.</summary>
     public static FigurePose WithDrink(FigurePose pose, double secondsSinceDrink)
     {
@@ -223,8 +322,10 @@ internal struct FigurePose
     {
         Lift = Lerp(a.Lift, b.Lift, w),
         Lean = Lerp(a.Lean, b.Lean, w),
+        Twist = Lerp(a.Twist, b.Twist, w),
         Bob = Lerp(a.Bob, b.Bob, w),
         Shake = Vector3.Lerp(a.Shake, b.Shake, w),
+        LegsOut = Lerp(a.LegsOut, b.LegsOut, w),
         HeadPitch = Lerp(a.HeadPitch, b.HeadPitch, w),
         LeftHip = Lerp(a.LeftHip, b.LeftHip, w),
         LeftKnee = Lerp(a.LeftKnee, b.LeftKnee, w),

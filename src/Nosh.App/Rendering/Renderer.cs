@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nosh.Engine.Effects;
 using Nosh.Engine.Input;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Scene;
@@ -9,7 +10,8 @@ namespace Nosh.App.Rendering;
 
 /// <summary>
 /// Draws a frame of the game: the world's solids and character figures through the main
-/// camera, then the UI on top, then the virtual joystick. It only reads the engine's
+/// camera, the see-through meshes on the floor and see-through solids over them, then the
+/// emotion bubbles, then the UI on top, then the virtual joystick. It only reads the engine's
 /// state: <see cref="Follow"/> after every game frame, <see cref="Draw"/> between
 /// BeginDrawing and EndDrawing whenever the window shows one.
 /// </summary>
@@ -20,10 +22,13 @@ internal sealed class Renderer : IDisposable
     private readonly ShapePainter _shapes = new();
     private readonly FigurePainter _figures;
     private readonly JoystickPainter _joystick = new();
+    private readonly BubblePainter _bubbles = new();
     private readonly UiPainter _ui;
     private readonly List<Shape> _opaque = new();
     private readonly List<Shape> _translucent = new();
     private readonly List<CharacterFigure> _people = new();
+    private readonly List<ProceduralMesh> _meshes = new();
+    private readonly List<ParticleEffect> _effects = new();
 
     public Renderer(UiFont font)
     {
@@ -49,12 +54,12 @@ internal sealed class Renderer : IDisposable
         var camera = scene?.MainCamera;
         Raylib.ClearBackground(camera == null ? NoCameraBackground : RaylibSpace.Color(camera.Background));
         if (scene == null) return;
-        if (camera != null) DrawWorld(scene, camera);
+        if (camera != null) DrawWorld(scene, camera, screen);
         _ui.Draw(scene, screen);
         _joystick.Draw(screen);
     }
 
-    private void DrawWorld(GameScene scene, GameCamera camera)
+    private void DrawWorld(GameScene scene, GameCamera camera, Screen screen)
     {
         Collect(scene);
 
@@ -67,6 +72,7 @@ internal sealed class Renderer : IDisposable
             CameraProjection.Perspective);
         // Farthest first, so that see-through solids blend over what is behind them.
         _translucent.Sort((a, b) => Vector3.DistanceSquared(b.Owner.Position, eye).CompareTo(Vector3.DistanceSquared(a.Owner.Position, eye)));
+        _bubbles.Prepare(_effects);
 
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
         Raylib.BeginMode3D(view);
@@ -75,18 +81,29 @@ internal sealed class Renderer : IDisposable
         foreach (var shape in _opaque) _shapes.Draw(shape);
         foreach (var figure in _people) _figures.Draw(figure);
         Rlgl.DisableDepthMask();
+        // The meshes lie on the floor, under anything see-through that stands on it. They go
+        // through raylib's batch, which must reach the screen while depth writes are still off.
+        foreach (var mesh in _meshes) MeshPainter.Draw(mesh);
+        Rlgl.DrawRenderBatchActive();
         foreach (var shape in _translucent) _shapes.Draw(shape);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+
+        _bubbles.Draw(_effects, camera, screen);
     }
 
-    /// <summary>Gathers what the world draws: solid shapes, see-through shapes (a colour with alpha below 255) and figures.</summary>
+    /// <summary>
+    /// Gathers what the world draws: solid shapes, see-through shapes (a colour with alpha
+    /// below 255), figures, procedural meshes and effects.
+    /// </summary>
     private void Collect(GameScene scene)
     {
         _opaque.Clear();
         _translucent.Clear();
         _people.Clear();
+        _meshes.Clear();
+        _effects.Clear();
         foreach (var root in scene.Roots) Collect(root);
     }
 
@@ -98,9 +115,15 @@ internal sealed class Renderer : IDisposable
             if (component.IsDestroyed || !component.Enabled) continue;
             if (component is Shape shape) (shape.DrawColor.A == 255 ? _opaque : _translucent).Add(shape);
             else if (component is CharacterFigure figure) _people.Add(figure);
+            else if (component is ProceduralMesh mesh) _meshes.Add(mesh);
+            else if (component is ParticleEffect effect) _effects.Add(effect);
         }
         foreach (var child in obj.Children) Collect(child);
     }
 
-    public void Dispose() => _shapes.Dispose();
+    public void Dispose()
+    {
+        _shapes.Dispose();
+        _bubbles.Dispose();
+    }
 }
