@@ -13,14 +13,15 @@ namespace Nosh.Engine.Hosting;
 
 /// <summary>
 /// Everything the engine gives the game's components: the clock, saved preferences,
-/// random numbers, the log and trace, the pointer, the screen, sound output, the
-/// analytics clients and scene loading. One set per host; nothing is global.
+/// random numbers, the log and trace, the pointer, the screen, sound output, the service
+/// clients (analytics, ad mediation, attribution), the device's identifier and scene
+/// loading. One set per host; nothing is global.
 /// </summary>
 public sealed class EngineServices
 {
     internal EngineServices(
         FrameClock clock, PreferenceStore prefs, RandomSource random, DebugLog log, TraceWriter trace,
-        Screen screen, ISoundOutput sound, AnalyticsRecorder analytics, ISceneDirector scenes, bool strictErrors)
+        Screen screen, ISoundOutput sound, AnalyticsRecorder analytics, DeviceIdentifier device, ISceneDirector scenes, bool strictErrors)
     {
         Clock = clock;
         Prefs = prefs;
@@ -30,8 +31,12 @@ public sealed class EngineServices
         Screen = screen;
         Sound = sound;
         Analytics = analytics;
-        Analytics1 = new FirstAnalyticsClient(analytics);
-        Analytics2 = new SecondAnalyticsClient(analytics);
+        var serviceTrace = new ServiceCallTrace(trace);
+        Analytics1 = new FirstAnalyticsClient(analytics, serviceTrace);
+        Analytics2 = new SecondAnalyticsClient(analytics, serviceTrace);
+        Ads = new AdMediationClient(serviceTrace, log);
+        Attribution = new AttributionClient(serviceTrace, log);
+        Device = device;
         Scenes = scenes;
         StrictErrors = strictErrors;
     }
@@ -47,6 +52,10 @@ public sealed class EngineServices
     public AnalyticsRecorder Analytics { get; }
     public FirstAnalyticsClient Analytics1 { get; }
     public SecondAnalyticsClient Analytics2 { get; }
+    public AdMediationClient Ads { get; }
+    public AttributionClient Attribution { get; }
+    /// <summary>The device's unique identifier, kept beside the preferences.</summary>
+    public DeviceIdentifier Device { get; }
     public ISceneDirector Scenes { get; }
 
     /// <summary>When set, an exception in a handler stops the run; otherwise it is logged and the game goes on.</summary>

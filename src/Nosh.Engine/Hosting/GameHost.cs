@@ -43,7 +43,8 @@ public sealed class GameHost : ISceneDirector, IDisposable
         analytics.Consented = () => prefs.GetInt(consentKey, 1) != 0;
         Services = new EngineServices(
             Clock, prefs, new RandomSource(options.Seed), log, trace,
-            new Screen(options.ScreenWidth, options.ScreenHeight), options.Sound, analytics, this, options.StrictErrors);
+            new Screen(options.ScreenWidth, options.ScreenHeight), options.Sound, analytics,
+            new DeviceIdentifier(options.DataDirectory, options.Seed, log), this, options.StrictErrors);
         _loader = new SceneLoader(options.Library, new ComponentRegistry(options.ComponentAssemblies));
         _pointerSource = options.Pointer;
     }

@@ -14,9 +14,10 @@ public sealed class HostOptions
     /// <summary>Assemblies whose components scene files may name (the game's).</summary>
     public Assembly[] ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
 
-    /// <summary>Where preferences and analytics are saved; null keeps everything in memory.</summary>
+    /// <summary>Where preferences, analytics and the device's identifier are saved; null keeps everything in memory.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Seeds the random numbers, and the device's identifier when the data directory holds none yet.</summary>
     public ulong Seed { get; init; }
 
     public IPointerSource Pointer { get; init; } = new NoPointer();

@@ -6,13 +6,26 @@ namespace Nosh.Engine.Services;
 /// </summary>
 public sealed class FirstAnalyticsClient
 {
-    private readonly AnalyticsRecorder _recorder;
+    /// <summary>The client's name in the trace.</summary>
+    public const string TraceName = "analytics1";
 
-    public FirstAnalyticsClient(AnalyticsRecorder recorder) => _recorder = recorder;
+    private readonly AnalyticsRecorder _recorder;
+    private readonly ServiceCallTrace _trace;
+
+    public FirstAnalyticsClient(AnalyticsRecorder recorder, ServiceCallTrace trace)
+    {
+        _recorder = recorder;
+        _trace = trace;
+    }
 
     public int InitializeCount { get; private set; }
 
-    public void Initialize() => InitializeCount++;
+    /// <summary>Starts the client; its keys and options come from its own configuration.</summary>
+    public void Initialize()
+    {
+        InitializeCount++;
+        _trace.Call(TraceName, "initialize");
+    }
 
     public void Progression(ProgressionStatus status, string field1, string? field2 = null, int? score = null) =>
         _recorder.Record(1, "progression", w =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nosh.Engine.Maths;
 using Nosh.Engine.Physics;
 using Nosh.Engine.Routines;
 using Nosh.Engine.Scene;
@@ -42,6 +43,13 @@ public sealed partial class PlayerController
             case "EatWithoutSit":
                 StartRoutine(EatWithStandingUp(obj));
                 break;
+            case "Yazarkasarrr":
+                // Turns about the vertical axis only, to face the register.
+                var toRegister = obj.Position - Owner.Position;
+                toRegister.Y = 0;
+                if (toRegister.LengthSquared() > 0) Scene.Tweens.Start(new RotateTween(Owner, Angles.LookRotation(toRegister), 0.5f));
+                obj.GetComponent<YazarKasa>()?.StartKasa();
+                break;
             case "FoodZone":
                 if (!CanSit2) return;
                 var zone = obj.GetComponent<FoodZoneInfo>();
@@ -50,6 +58,15 @@ public sealed partial class PlayerController
                 GoFoodZone(zone.GetChairPos(Owner.Position));
                 break;
         }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var obj = other.Owner;
+        if (obj.Tag != "Yazarkasarrrr") return;
+        // The leaving trigger may be a child of the register it belongs to.
+        (obj.GetComponent<YazarKasa>() ?? obj.Parent?.GetComponent<YazarKasa>())?.StopKasa();
+        CheckStatus();
     }
 
     /// <summary>Gets into a hiding place: its first child is the hidden pose.</summary>
