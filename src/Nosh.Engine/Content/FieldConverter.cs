@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Nosh.Engine.Physics;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Scene;
 using Nosh.Engine.Ui;
@@ -10,7 +11,7 @@ namespace Nosh.Engine.Content;
 
 /// <summary>
 /// Turns the JSON value of a field into the field's type: plain values, vectors, colours,
-/// choices, lists, and references to objects, components, templates and operations.
+/// choices, layer masks, lists, and references to objects, components, templates and operations.
 /// </summary>
 internal sealed class FieldConverter
 {
@@ -84,6 +85,7 @@ internal sealed class FieldConverter
             result = color;
             return true;
         }
+        if (type == typeof(LayerMask)) return TryLayerMask(value, at, out result);
         if (type == typeof(SceneObject))
         {
             if (value.ValueKind != JsonValueKind.String) return at.Expected("a path to an object", value);
@@ -132,6 +134,23 @@ internal sealed class FieldConverter
         }
         result = finish(list);
         return ok;
+    }
+
+    /// <summary>A layer mask is written as the numbers of its layers, [0, 3]; [] is no layer.</summary>
+    private static bool TryLayerMask(JsonElement value, FieldContext at, out object? result)
+    {
+        result = null;
+        const string expected = "an array of layer numbers from 0 to 31, such as [0, 6]";
+        if (value.ValueKind != JsonValueKind.Array) return at.Expected(expected, value);
+        uint bits = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || layer is < 0 or > 31)
+                return at.Expected(expected, value);
+            bits |= 1u << layer;
+        }
+        result = new LayerMask(bits);
+        return true;
     }
 
     private static Array ToArray(IList list, Type element)
@@ -205,6 +224,7 @@ internal sealed class FieldConverter
         if (type == typeof(Vector2)) return "[x, y]";
         if (type == typeof(Vector3)) return "[x, y, z]";
         if (type == typeof(Color)) return "a colour";
+        if (type == typeof(LayerMask)) return "a layer mask";
         if (type == typeof(SceneObject)) return "a path to an object";
         if (typeof(Component).IsAssignableFrom(type)) return $"a path to an object with a {type.Name}";
         return type.Name;

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Nosh.Engine.Maths;
+using Nosh.Engine.Physics;
+using Nosh.Engine.Rendering;
+using Nosh.Engine.Routines;
+using Nosh.Engine.Scene;
+using Nosh.Game.Player;
+
+namespace Nosh.Game.Staff;
+
+/// <summary>
+/// A staff member's view cone, on the same object as its staff component: a flat sector in
+/// front of it, <see cref="viewAngle"/> wide and <see cref="viewRadius"/> long. Every 0.2 s
+/// while the character is in danger it looks for targets in the sector with a clear line
+/// of sight and, unless the character is hiding or already caught, has its staff member
+/// catch it. After every frame it redraws the sector on the floor, cut short by obstacles,
+/// with extra rays that find the obstacles' edges by bisection. Its colour is the shared
+/// view-cone material's, which the character's alert tweens.
+/// </summary>
+public sealed class FovScript : Component
+{
+    private const float DetectionDelay = 0.2f;
+
+    /// <summary>The staff member this cone belongs to; nothing reads it.</summary>
+    [SceneField] public SceneObject? AIScript;
+    private PlayerController? PlayerController;
+    [SceneField(Required = true)] public float viewRadius;
+    /// <summary>Full opening angle in degrees, centred on the forward axis.</summary>
+    [SceneField(Required = true)] public float viewAngle;
+    /// <summary>Layers searched for targets.</summary>
+    [SceneField(Required = true)] public LayerMask targetMask;
+    /// <summary>Layers that block sight and cut the drawn cone short.</summary>
+    [SceneField(Required = true)] public LayerMask obstacleMask;
+    /// <summary>The targets the last detection pass saw.</summary>
+    public List<SceneObject> visibleTargets = new();
+    /// <summary>Drawing rays per degree.</summary>
+    [SceneField(Required = true)] public float meshResolution;
+    /// <summary>Bisection steps for each obstacle edge the drawing finds.</summary>
+    [SceneField(Required = true)] public int edgeResolveIterations;
+    /// <summary>A jump in hit distance between neighbouring rays larger than this is an edge.</summary>
+    [SceneField(Required = true)] public float edgeDstThreshold;
+    /// <summary>How far every outer corner of the drawn cone is pushed forward.</summary>
+    [SceneField] public float maskCutawayDst = 0.1f;
+    /// <summary>Shows the cone: on this object, or on a child with no rotation or scale of its own.</summary>
+    [SceneField(Required = true)] public ProceduralMesh? viewMeshFilter;
+    /// <summary>The cone's mesh, rebuilt after every frame.</summary>
+    internal ProceduralMesh? viewMesh;
+
+    // Kept between calls, so that detection and drawing allocate nothing per frame.
+    private readonly List<Collider> overlaps = new();
+    private readonly List<Vector3> viewPoints = new();
+    private readonly List<Vector3> vertices = new();
+    private readonly List<int> triangles = new();
+
+    protected override void OnStart()
+    {
+        viewMesh = viewMeshFilter;
+        viewMesh!.Clear();
+        StartRoutine(FindTargetsWithDelay(DetectionDelay));
+        // The first look comes a delay later, so the character is known by then.
+        PlayerController = Scene.FindWithTag("Player")?.GetComponent<PlayerController>()
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"Player\" with a PlayerController");
+    }
+
+    protected override void OnLateUpdate() => DrawFieldOfView();
+
+    /// <summary>Looks every <paramref name="delay"/> seconds, while the character is in danger; no look at time zero.</summary>
+    private IEnumerator<Wait> FindTargetsWithDelay(float delay)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(delay);
+            if (PlayerController!.isDanger()) FindVisibleTargets();
+        }
+    }
+
+    private void FindVisibleTargets()
+    {
+        visibleTargets.Clear();
+        var position = Owner.Position;
+        var forward = Owner.Forward;
+        Scene.Physics.OverlapSphere(position, viewRadius, targetMask, overlaps);
+        for (var i = 0; i < overlaps.Count; i++)
+        {
+            var target = overlaps[i].Owner;
+            var toTarget = target.Position - position;
+            var distance = toTarget.Length();
+            var dir = distance > 1e-6f ? toTarget / distance : Vector3.Zero;
+            if (UnsignedAngle(forward, dir) < viewAngle * 0.5f
+                && !Scene.Physics.Raycast(new Ray(position, dir), distance, obstacleMask, out _))
+            {
+                visibleTargets.Add(target);
+            }
+        }
+        // Any target in sight counts, not only the character.
+        if (visibleTargets.Count > 0 && !PlayerController!.isBusted() && PlayerController.PlayerState != PlayerController.Hidden)
+            TargetTrigger();
+    }
+
+    /// <summary>Hands the sighting to the staff member on this object that can catch.</summary>
+    private void TargetTrigger()
+    {
+        if (GetComponent<CookerAI>() is { } cook) cook.Yakala();
+        else if (GetComponent<GuardAI>() is { } guard) guard.Yakala();
+    }
+
+    private void DrawFieldOfView()
+    {
+        if (viewMesh == null) return;
+        var stepCount = (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.AwayFromZero);
+        var stepAngle = viewAngle / stepCount;
+        var yaw = Angles.YawOf(Owner.Rotation);
+        viewPoints.Clear();
+        var oldCast = default(ViewCastInfo);
+        for (var i = 0; i <= stepCount; i++)
+        {
+            var angle = yaw - viewAngle / 2 + stepAngle * i;
+            var newCast = ViewCast(angle);
+            if (i > 0)
+            {
+                var edgeDstThresholdExceeded = MathF.Abs(oldCast.dst - newCast.dst) > edgeDstThreshold;
+                if (oldCast.hit != newCast.hit || (oldCast.hit && newCast.hit && edgeDstThresholdExceeded))
+                {
+                    var edge = FindEdge(oldCast, newCast);
+                    if (edge.pointA != Vector3.Zero) viewPoints.Add(edge.pointA);
+                    if (edge.pointB != Vector3.Zero) viewPoints.Add(edge.pointB);
+                }
+            }
+            viewPoints.Add(newCast.point);
+            oldCast = newCast;
+        }
+
+        // A fan around the object's origin, in its own space, ordered by compass angle.
+        Matrix4x4.Invert(Owner.WorldMatrix, out var toLocal);
+        var cutaway = new Vector3(0, 0, maskCutawayDst);
+        vertices.Clear();
+        triangles.Clear();
+        vertices.Add(Vector3.Zero);
+        for (var i = 0; i < viewPoints.Count; i++)
+        {
+            vertices.Add(Vector3.Transform(viewPoints[i], toLocal) + cutaway);
+            if (i < viewPoints.Count - 1)
+            {
+                triangles.Add(0);
+                triangles.Add(i + 1);
+                triangles.Add(i + 2);
+            }
+        }
+        viewMesh.SetGeometry(vertices, triangles);
+    }
+
+    /// <summary>One horizontal ray from the object at a compass angle, as long as the cone unless an obstacle stops it.</summary>
+    private ViewCastInfo ViewCast(float globalAngle)
+    {
+        var dir = DirFromAngle(globalAngle, true);
+        var origin = Owner.Position;
+        if (Scene.Physics.Raycast(new Ray(origin, dir), viewRadius, obstacleMask, out var hit))
+            return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
+        return new ViewCastInfo(false, origin + dir * viewRadius, viewRadius, globalAngle);
+    }
+
+    /// <summary>Bisects between two rays that differ, always comparing with the first of them.</summary>
+    private EdgeInfo FindEdge(ViewCastInfo minViewCast, ViewCastInfo maxViewCast)
+    {
+        var minAngle = minViewCast.angle;
+        var maxAngle = maxViewCast.angle;
+        var minPoint = Vector3.Zero;
+        var maxPoint = Vector3.Zero;
+        for (var i = 0; i < edgeResolveIterations; i++)
+        {
+            var angle = (minAngle + maxAngle) * 0.5f;
+            var newViewCast = ViewCast(angle);
+            var edgeDstThresholdExceeded = MathF.Abs(minViewCast.dst - newViewCast.dst) > edgeDstThreshold;
+            if (newViewCast.hit == minViewCast.hit && !edgeDstThresholdExceeded)
+            {
+                minAngle = angle;
+                minPoint = newViewCast.point;
+            }
+            else
+            {
+                maxAngle = angle;
+                maxPoint = newViewCast.point;
+            }
+        }
+        return new EdgeInfo(minPoint, maxPoint);
+    }
+
+    /// <summary>The floor direction of a compass angle; unless <paramref name="angleIsGlobal"/>, the angle is taken from the object's yaw.</summary>
+    public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal)
+    {
+        if (!angleIsGlobal) angleInDegrees += Angles.YawOf(Owner.Rotation);
+        var radians = angleInDegrees * Angles.DegToRad;
+        return new Vector3(MathF.Sin(radians), 0, MathF.Cos(radians));
+    }
+
+    /// <summary>The angle in degrees between two directions; 0 when either has no length.</summary>
+    private static float UnsignedAngle(Vector3 a, Vector3 b)
+    {
+        var lengths = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (lengths < 1e-15f) return 0;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / lengths, -1f, 1f)) * Angles.RadToDeg;
+    }
+
+    protected override void Validate(SceneFaults faults)
+    {
+        if (viewRadius <= 0) faults.Field(nameof(viewRadius), $"must be positive, got {viewRadius}");
+        if (viewAngle <= 0) faults.Field(nameof(viewAngle), $"must be positive, got {viewAngle}");
+        if (meshResolution <= 0) faults.Field(nameof(meshResolution), $"must be positive, got {meshResolution}");
+        else if (viewAngle > 0 && viewAngle * meshResolution < 0.5f)
+            faults.Field(nameof(meshResolution), $"viewAngle × meshResolution is {viewAngle * meshResolution}; it must be at least 0.5, for at least one drawing step");
+        if (edgeResolveIterations < 0) faults.Field(nameof(edgeResolveIterations), $"must not be negative, got {edgeResolveIterations}");
+        if (edgeDstThreshold < 0) faults.Field(nameof(edgeDstThreshold), $"must not be negative, got {edgeDstThreshold}");
+        if (viewMeshFilter != null && !DrawsInOwnSpace(viewMeshFilter.Owner))
+            faults.Field(nameof(viewMeshFilter), $"{viewMeshFilter.Owner.Path} must be {Owner.Path} or a child of it with no rotation or scale of its own, since the mesh is built in {Owner.Path}'s space");
+    }
+
+    private bool DrawsInOwnSpace(SceneObject display) =>
+        display == Owner
+        || (display.Parent == Owner && display.LocalRotation == Quaternion.Identity && display.LocalScale == Vector3.One);
+}

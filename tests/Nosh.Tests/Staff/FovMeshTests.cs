@@ -1,0 +1,63 @@
+using System.Numerics;
+using Nosh.Engine.Maths;
+using Nosh.Engine.Rendering;
+using static Nosh.Tests.Staff.StaffScenes;
+
+namespace Nosh.Tests.Staff;
+
+/// <summary>The cone drawn on the floor: a fan of rays in the staff member's own space, cut short by obstacles.</summary>
+public class FovMeshTests
+{
+    private const float Radius = 5;
+    private const float Cutaway = 0.1f;
+
+    /// <summary>A guard far from the fixture's character, facing <paramref name="yaw"/>, standing at its checkpoint.</summary>
+    private static string Watcher(float yaw, float viewAngle, float meshResolution, int edgeResolveIterations = 4)
+    {
+        var look = new Vector3(20, 0, 20) + Angles.CompassDirection(yaw) * 4;
+        return Guard("Guard", new Vector3(20, 0, 20), yaw, [Checkpoint(20, 20, look.X, look.Z)],
+            viewRadius: Radius, viewAngle: viewAngle, meshResolution: meshResolution, edgeResolveIterations: edgeResolveIterations);
+    }
+
+    [Theory]
+    [InlineData(90f, 1f, 90)]
+    [InlineData(90f, 0.5f, 45)]
+    [InlineData(80f, 0.3f, 24)]
+    [InlineData(45f, 0.1f, 5)]   // 4.5 rounds up
+    [InlineData(1f, 0.5f, 1)]    // the smallest cone: one step
+    public void In_the_open_the_cone_is_a_fan_of_one_ray_per_step_and_one_more(float viewAngle, float meshResolution, int steps)
+    {
+        using var run = new StaffRun(Watcher(30, viewAngle, meshResolution));
+        var mesh = run.Object("Guard/View").GetComponent<ProceduralMesh>()!;
+
+        Assert.Equal(steps + 2, mesh.Vertices.Count);
+        Assert.Equal(Vector3.Zero, mesh.Vertices[0]);
+        Assert.Equal(Enumerable.Range(0, steps).SelectMany(i => new[] { 0, i + 1, i + 2 }), mesh.Triangles);
+        // Each ray ends on the arc, in the guard's own space, by increasing angle across the view.
+        for (var i = 0; i <= steps; i++)
+        {
+            var end = mesh.Vertices[i + 1] - new Vector3(0, 0, Cutaway);
+            Assert.Equal(Radius, end.Length(), 3);
+            Assert.Equal(-viewAngle / 2 + viewAngle / steps * i, Angles.CompassAngle(end), 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(4, 4)]   // each of the two edges adds the last point on either side of it
+    [InlineData(0, 0)]   // no bisection: the edge points stay unreached and are left out
+    public void A_wall_ahead_cuts_the_cone_short_and_its_edges_add_points(int edgeResolveIterations, int edgePoints)
+    {
+        // Facing east, 1.9 from the near face of a wall 2 wide: rays within 27.8 degrees of ahead meet it.
+        var wall = Wall("Wall", new Vector3(22, 0.5f, 20), new Vector3(0.2f, 1, 2));
+        using var run = new StaffRun(Watcher(90, 90, 1, edgeResolveIterations) + wall);
+        var outline = run.Object("Guard/View").GetComponent<ProceduralMesh>()!.Vertices.Skip(1)
+            .Select(v => v - new Vector3(0, 0, Cutaway)).ToList();
+
+        Assert.Equal(91 + edgePoints, outline.Count);
+        var cut = outline.Where(p => p.Length() < Radius - 1e-3f).ToList();
+        Assert.All(cut, p => Assert.Equal(1.9f, p.Z, 3));
+        // 55 whole-degree rays from -27 to 27, and the inner point of each edge.
+        Assert.Equal(55 + edgePoints / 2, cut.Count);
+        Assert.All(outline.Except(cut), p => Assert.Equal(Radius, p.Length(), 3));
+    }
+}

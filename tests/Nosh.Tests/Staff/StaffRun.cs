@@ -1,0 +1,70 @@
+using System.Text;
+using System.Text.Json;
+using Nosh.Engine.Animation;
+using Nosh.Engine.Effects;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Navigation;
+using Nosh.Engine.Scene;
+using Nosh.Game.Level;
+using Nosh.Game.Player;
+using Nosh.Game.Staff;
+using Nosh.Tests.Game;
+
+namespace Nosh.Tests.Staff;
+
+/// <summary>The fixture level with staff added, run headless; the lose scenes exist to end in.</summary>
+internal sealed class StaffRun : IDisposable
+{
+    public static readonly string[] LoseScenes = ["Lose", "Lose 1", "Lose 2"];
+    private readonly MemoryStream _trace = new();
+
+    /// <param name="staff">Objects for the fixture level, each followed by a comma.</param>
+    public StaffRun(string staff, ulong seed = 0)
+    {
+        var library = FixtureScenes.Library().AddScene("Level1", FixtureScenes.Level("Cake", extraObjects: staff));
+        foreach (var end in LoseScenes) library.AddScene(end, FixtureScenes.ButtonsOnly());
+        Host = new GameHost(new HostOptions
+        {
+            Seed = seed,
+            Library = library,
+            ComponentAssemblies = [typeof(GameController).Assembly],
+            StrictErrors = true,
+            RecordLog = true,
+            Trace = _trace,
+        });
+        Host.Services.Prefs.SetString("CurrentLevel", "Level1");
+        Host.Start("Level1");
+        Host.Step();
+        Player = Host.Scene!.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+    }
+
+    public GameHost Host { get; }
+    public GameScene Scene => Host.Scene!;
+    public PlayerController Player { get; }
+    public long Frame => Host.Clock.Frame;
+
+    /// <summary>How many times the character has been caught: each catch frightens it once.</summary>
+    public int Catches => Scene.Find("/Player/Emoji/Scared")!.GetComponent<ParticleEffect>()!.PlayCount;
+
+    public SceneObject Object(string name) => Scene.Find("/" + name) ?? throw new InvalidOperationException($"no object /{name}");
+    public GuardAI Guard(string name = "Guard") => Object(name).GetComponent<GuardAI>()!;
+    public CookerAI Cook(string name = "Cook") => Object(name).GetComponent<CookerAI>()!;
+    public FovScript Cone(string name = "Guard") => Object(name).GetComponent<FovScript>()!;
+    public NavAgent Agent(string name = "Guard") => Object(name).GetComponent<NavAgent>()!;
+    public AnimationStateMachine Animator(string name = "Guard") => Object(name).GetComponent<AnimationStateMachine>()!;
+    public ParticleEffect Bubble(string name, string mood) => Scene.Find($"/{name}/Emoji/{mood}")!.GetComponent<ParticleEffect>()!;
+
+    /// <summary>The names of the sounds played so far, in order.</summary>
+    public List<string> Sounds()
+    {
+        var names = new List<string>();
+        foreach (var line in Encoding.UTF8.GetString(_trace.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.GetProperty("type").GetString() == "sound") names.Add(doc.RootElement.GetProperty("name").GetString()!);
+        }
+        return names;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
