@@ -93,6 +93,11 @@ public sealed partial class PlayerController
         Animation.Fear();
         Emoji!.Scared();
         playerCanMove = false;
+        // A catch during an automatic walk ends the walk: otherwise the character would walk
+        // on to its chair, away from the guard who runs to where it was caught.
+        GoFoodZoneActive = false;
+        if (TapToGoActive) StopRoutine(TapToGoCourtineTemp);
+        navMeshAgent!.ResetPath();
         Vector3 guard = Vector3.Zero;
         foreach (var obj in Scene.FindAllWithTag("AI"))
         {

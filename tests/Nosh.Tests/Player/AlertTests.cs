@@ -101,6 +101,24 @@ public class AlertTests
         Assert.All(seen.Values, n => Assert.InRange(n, 10, 30));
     }
 
+    [Fact]
+    public void A_catch_during_the_walk_to_a_chair_stops_the_character_where_it_was_caught()
+    {
+        using var run = PlayerRun.Fixture();
+        var chairPoint = run.Host.Scene!.CreateObject("Chair Point");
+        chairPoint.Position = new Vector3(1, 0, 12);
+        run.Player.playerCanMove = false;
+        run.Player.GoFoodZone(chairPoint);
+        run.Host.Step(20);
+
+        run.Player.setBusted();
+        var caughtAt = run.Position;
+        run.Host.Step(60);
+
+        Assert.Equal(caughtAt, run.Position);
+        Assert.False(run.Player.GoFoodZoneActive);
+    }
+
     [Theory]
     [InlineData(2f, 1.99f, false)]   // closer than the hide distance: hidden
     [InlineData(2f, 2f, true)]       // exactly at it: shown
