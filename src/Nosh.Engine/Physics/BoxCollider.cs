@@ -9,14 +9,21 @@ public sealed class BoxCollider : Collider
 {
     [SceneField] public Vector3 Size = Vector3.One;
 
-    /// <summary>World to the box's own space, where it spans -Size/2 to Size/2.</summary>
+    private Matrix4x4 _worldToBox;
+    private long _worldToBoxEpoch = -1;
+    private Vector3 _worldToBoxCenter;
+
+    /// <summary>World to the box's own space, where it spans -Size/2 to Size/2; kept while no pose changes.</summary>
     private Matrix4x4 WorldToBox
     {
         get
         {
+            if (_worldToBoxEpoch == Scene.PoseEpoch && _worldToBoxCenter == Center) return _worldToBox;
             var boxToWorld = Matrix4x4.CreateTranslation(Center) * Owner.WorldMatrix;
-            Matrix4x4.Invert(boxToWorld, out var inverse);
-            return inverse;
+            Matrix4x4.Invert(boxToWorld, out _worldToBox);
+            _worldToBoxEpoch = Scene.PoseEpoch;
+            _worldToBoxCenter = Center;
+            return _worldToBox;
         }
     }
 
@@ -33,23 +40,9 @@ public sealed class BoxCollider : Collider
         var tMin = 0f;
         var tMax = maxDistance;
         var half = Half;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var o = origin[axis];
-            var d = direction[axis];
-            var h = half[axis];
-            if (MathF.Abs(d) < 1e-9f)
-            {
-                if (o < -h || o > h) return false;
-                continue;
-            }
-            var t1 = (-h - o) / d;
-            var t2 = (h - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax) return false;
-        }
+        if (!Slab(origin.X, direction.X, -half.X, half.X, ref tMin, ref tMax)
+            || !Slab(origin.Y, direction.Y, -half.Y, half.Y, ref tMin, ref tMax)
+            || !Slab(origin.Z, direction.Z, -half.Z, half.Z, ref tMin, ref tMax)) return false;
         distance = tMin;
         return true;
     }
@@ -71,18 +64,32 @@ public sealed class BoxCollider : Collider
         _ => other.Overlaps(this),
     };
 
-    /// <summary>The eight corners in world space.</summary>
+    private readonly Vector3[] _corners = new Vector3[8];
+
+    /// <summary>The eight corners in world space, in an array this collider reuses (read it before the next call).</summary>
     internal Vector3[] Corners()
     {
         var toWorld = Matrix4x4.CreateTranslation(Center) * Owner.WorldMatrix;
         var h = Half;
-        var corners = new Vector3[8];
+        var corners = _corners;
         var i = 0;
         for (var x = -1; x <= 1; x += 2)
         for (var y = -1; y <= 1; y += 2)
         for (var z = -1; z <= 1; z += 2)
             corners[i++] = Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), toWorld);
         return corners;
+    }
+
+    protected override (Vector3 Min, Vector3 Max) ComputeWorldBounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var c in Corners())
+        {
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        return (min, max);
     }
 
     public override (Vector2 Min, Vector2 Max) FloorBounds()

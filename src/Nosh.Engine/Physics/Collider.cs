@@ -22,6 +22,52 @@ public abstract class Collider : Component
     /// <summary>Whether the collider takes part in contacts and queries now.</summary>
     public bool IsLiveCollider => IsLive;
 
+    private Vector3 _boundsMin;
+    private Vector3 _boundsMax;
+    private long _boundsEpoch = -1;
+    private Vector3 _boundsCenter;
+
+    /// <summary>The smallest world box around the volume, kept while no pose in the scene changes.</summary>
+    internal (Vector3 Min, Vector3 Max) WorldBounds
+    {
+        get
+        {
+            if (_boundsEpoch != Scene.PoseEpoch || _boundsCenter != Center)
+            {
+                (_boundsMin, _boundsMax) = ComputeWorldBounds();
+                _boundsEpoch = Scene.PoseEpoch;
+                _boundsCenter = Center;
+            }
+            return (_boundsMin, _boundsMax);
+        }
+    }
+
+    /// <summary>The smallest world box around the volume.</summary>
+    protected abstract (Vector3 Min, Vector3 Max) ComputeWorldBounds();
+
+    /// <summary>Whether the ray can meet the world bounds closer than <paramref name="maxDistance"/>: a cheap test before the exact one.</summary>
+    internal bool MayBeHitBy(Ray ray, float maxDistance)
+    {
+        var (min, max) = WorldBounds;
+        var tMin = 0f;
+        var tMax = maxDistance;
+        return Slab(ray.Origin.X, ray.Direction.X, min.X, max.X, ref tMin, ref tMax)
+            && Slab(ray.Origin.Y, ray.Direction.Y, min.Y, max.Y, ref tMin, ref tMax)
+            && Slab(ray.Origin.Z, ray.Direction.Z, min.Z, max.Z, ref tMin, ref tMax);
+    }
+
+    /// <summary>Narrows the ray's span [tMin, tMax] to one axis's slab; false when the span empties.</summary>
+    internal static bool Slab(float origin, float direction, float min, float max, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(direction) < 1e-9f) return origin >= min && origin <= max;
+        var t1 = (min - origin) / direction;
+        var t2 = (max - origin) / direction;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tMin) tMin = t1;
+        if (t2 < tMax) tMax = t2;
+        return tMin <= tMax;
+    }
+
     /// <summary>The nearest point where the ray enters this volume, within <paramref name="maxDistance"/>.</summary>
     public abstract bool Raycast(Ray ray, float maxDistance, out float distance);
 

@@ -31,7 +31,9 @@ public sealed class PhysicsWorld
         var best = float.MaxValue;
         foreach (var c in _colliders)
         {
-            if (!c.IsLiveCollider || !mask.Contains(c.Layer) || (c.IsTrigger && !hitTriggers)) continue;
+            // Cheapest tests first: layer, trigger, the cached bounds; whether it is live walks its parents.
+            if (!mask.Contains(c.Layer) || (c.IsTrigger && !hitTriggers)) continue;
+            if (!c.MayBeHitBy(ray, MathF.Min(maxDistance, best)) || !c.IsLiveCollider) continue;
             if (c.Raycast(ray, maxDistance, out var d) && d < best)
             {
                 best = d;

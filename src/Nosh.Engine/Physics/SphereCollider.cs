@@ -56,6 +56,13 @@ public sealed class SphereCollider : Collider
         return MathF.Max(0, Vector2.Distance(point, new Vector2(c.X, c.Z)) - WorldRadius);
     }
 
+    protected override (Vector3 Min, Vector3 Max) ComputeWorldBounds()
+    {
+        var c = WorldCenter;
+        var r = new Vector3(WorldRadius);
+        return (c - r, c + r);
+    }
+
     public override (float Bottom, float Top) HeightRange()
     {
         var c = WorldCenter;

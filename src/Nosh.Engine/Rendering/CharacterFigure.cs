@@ -4,8 +4,10 @@ namespace Nosh.Engine.Rendering;
 
 /// <summary>
 /// Draws its object as a small low-poly person, posed from the object's animation state
-/// machine (walking, running, sitting, hiding, eating, fear, a drink gesture). A bubble
-/// deformer on the object's child at <see cref="BellyChild"/> swells the belly.
+/// machine: walking, running, sitting, hiding, eating, fear and a drink gesture, and where
+/// the machine declares them, the staff's boxing ("Boxing") and tray carrying ("WaiterWalk")
+/// and a guest's upset gesture (the trigger "Kahrol"). A bubble deformer on the object's
+/// child at <see cref="BellyChild"/> swells the belly.
 /// </summary>
 public sealed class CharacterFigure : Component
 {

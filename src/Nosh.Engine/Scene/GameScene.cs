@@ -39,6 +39,11 @@ public sealed class GameScene
     public NavigationWorld Navigation { get; } = new();
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>Grows whenever any object's pose or parent changes; cached world poses older than it are stale.</summary>
+    internal long PoseEpoch { get; private set; }
+
+    internal void PoseChanged() => PoseEpoch++;
+
     /// <summary>While building, creation handlers wait until the build is finished.</summary>
     internal void BeginBuilding() => _building++;
 

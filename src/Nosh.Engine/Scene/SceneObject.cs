@@ -26,9 +26,29 @@ public sealed class SceneObject
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer { get; set; }
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _worldMatrix;
+    private long _worldMatrixEpoch = -1;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Scene.PoseChanged(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Scene.PoseChanged(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Scene.PoseChanged(); }
+    }
 
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
@@ -79,8 +99,20 @@ public sealed class SceneObject
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    /// <summary>Local to world: scale, then rotation, then translation, then the parent's.</summary>
-    public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+    /// <summary>
+    /// Local to world: scale, then rotation, then translation, then the parent's. Kept until
+    /// any pose in the scene changes, so the many ray casts of a frame compute it once.
+    /// </summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldMatrixEpoch == Scene.PoseEpoch) return _worldMatrix;
+            _worldMatrix = _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+            _worldMatrixEpoch = Scene.PoseEpoch;
+            return _worldMatrix;
+        }
+    }
 
     public Vector3 Position
     {
@@ -141,6 +173,7 @@ public sealed class SceneObject
     /// <summary>Attaches without changing the local pose: for building scenes.</summary>
     internal void AttachTo(SceneObject? newParent)
     {
+        Scene.PoseChanged();
         if (_parent != null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
         _parent = newParent;
