@@ -186,6 +186,13 @@ internal sealed class WindowLoop
     /// </summary>
     private void OnEscape()
     {
+        // The innermost open panel first: a confirmation, or the tutorial.
+        var panel = _host.Scene?.FindAll<PanelControl>().LastOrDefault();
+        if (panel != null)
+        {
+            panel.Close();
+            return;
+        }
         var hud = _host.Scene?.FindAll<UIController>().FirstOrDefault();
         if (hud == null) return;
         if (hud.Privacy is { ActiveInHierarchy: true }) hud.ClosePrivacyPolicy();
