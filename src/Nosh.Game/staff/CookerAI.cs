@@ -117,6 +117,7 @@ public sealed class CookerAI : Component, IStaffMember
             if (obj == Owner) continue;
             if (obj.GetComponent<CookerAI>() is { } cook) cook.AIStop();
             else if (obj.GetComponent<GuardAI>() is { } guard) guard.AIStop();
+            else if (obj.GetComponent<newWaiterAI>() is { } waiter) waiter.AIStop();
         }
     }
 

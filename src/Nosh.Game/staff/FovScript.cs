@@ -97,11 +97,12 @@ public sealed class FovScript : Component
             TargetTrigger();
     }
 
-    /// <summary>Hands the sighting to the staff member on this object that can catch.</summary>
+    /// <summary>Hands the sighting to the staff member on this object that can catch; the older waiter cannot.</summary>
     private void TargetTrigger()
     {
         if (GetComponent<CookerAI>() is { } cook) cook.Yakala();
         else if (GetComponent<GuardAI>() is { } guard) guard.Yakala();
+        else if (GetComponent<newWaiterAI>() is { } waiter) waiter.Yakala();
     }
 
     private void DrawFieldOfView()

@@ -112,6 +112,7 @@ public sealed class GuardAI : Component, IStaffMember
             if (obj == Owner) continue;
             if (obj.GetComponent<CookerAI>() is { } cook) cook.AIStop();
             else if (obj.GetComponent<GuardAI>() is { } guard) guard.AIStop();
+            else if (obj.GetComponent<newWaiterAI>() is { } waiter) waiter.AIStop();
         }
     }
 

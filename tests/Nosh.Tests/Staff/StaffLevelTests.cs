@@ -13,21 +13,23 @@ namespace Nosh.Tests.Staff;
 public class StaffLevelTests
 {
     [Theory]
-    [InlineData("Level1", 1, 0)]
-    [InlineData("Level2", 2, 0)]
-    [InlineData("Level3", 2, 1)]
-    public void Every_checkpoint_is_walkable_reachable_from_every_other_and_clear_of_the_start_and_the_door(string level, int guards, int cooks)
+    [InlineData("Level1", 1, 0, 0)]
+    [InlineData("Level2", 2, 0, 1)]
+    [InlineData("Level3", 2, 1, 1)]
+    public void Every_checkpoint_is_walkable_reachable_from_every_other_and_clear_of_the_start_and_the_door(string level, int guards, int cooks, int waiters)
     {
         using var host = Start(level);
         var scene = host.Scene!;
         var staff = scene.FindAllWithTag("AI");
         Assert.Equal(guards, staff.Count(s => s.GetComponent<GuardAI>() != null));
         Assert.Equal(cooks, staff.Count(s => s.GetComponent<CookerAI>() != null));
+        Assert.Equal(waiters, staff.Count(s => s.GetComponent<newWaiterAI>() != null));
 
         var door = scene.FindWithTag("Door")!.Position;
         foreach (var member in staff)
         {
-            var points = Checkpoints(member).Select(c => c.Position).ToList();
+            // A waiter's checkpoints hang above the floor; it walks to the point below each.
+            var points = Checkpoints(member).Select(c => c.Position with { Y = 0 }).ToList();
             foreach (var p in points.Append(member.Position))
             {
                 Assert.True(Vector3.Distance(p, Vector3.Zero) >= 2 && Vector3.Distance(p, door) >= 2,
@@ -97,9 +99,11 @@ public class StaffLevelTests
     }
 
     private static IEnumerable<SceneObject> Checkpoints(SceneObject member) =>
-        (member.GetComponent<GuardAI>()?.GuardCheckpointsParent ?? member.GetComponent<CookerAI>()!.CookerCheckPoint)!.Children;
+        (member.GetComponent<GuardAI>()?.GuardCheckpointsParent
+         ?? member.GetComponent<CookerAI>()?.CookerCheckPoint
+         ?? member.GetComponent<newWaiterAI>()!.WaiterCheckpointsParent)!.Children;
 
-    private static GameHost Start(string level)
+    internal static GameHost Start(string level)
     {
         var host = new GameHost(new HostOptions
         {
