@@ -86,6 +86,20 @@ public sealed class NavAgent : Component
             SetFlat(position + delta);
             return;
         }
+        if (!grid.IsWalkable(position))
+        {
+            // Put off the walkable floor by the game (a tween into a seat or behind a plant):
+            // the agent walks back the nearest way first instead of being held where it is.
+            var back = grid.NearestWalkable(position) - position;
+            var reach = delta.Length();
+            if (back.Length() >= reach)
+            {
+                SetFlat(position + (back.LengthSquared() > 0 ? Vector2.Normalize(back) * reach : Vector2.Zero));
+                return;
+            }
+            position += back;
+            delta = delta.LengthSquared() > 0 ? Vector2.Normalize(delta) * (reach - back.Length()) : delta;
+        }
         // Short steps, so that a long offset cannot jump over a thin wall.
         var steps = Math.Max(1, (int)MathF.Ceiling(delta.Length() / (grid.CellSize * 0.5f)));
         var step = delta / steps;

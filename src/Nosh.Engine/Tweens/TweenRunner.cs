@@ -23,7 +23,8 @@ public sealed class TweenRunner
         _running.Remove(tween);
     }
 
-    internal void StopAllOf(SceneObject obj)
+    /// <summary>Ends every running tween of an object where it stands, without its completion.</summary>
+    public void StopAllOf(SceneObject obj)
     {
         for (var i = _running.Count - 1; i >= 0; i--)
         {

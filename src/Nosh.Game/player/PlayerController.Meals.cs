@@ -23,6 +23,8 @@ public sealed partial class PlayerController
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // A caught character does nothing more: no seat, hiding place, meal or door can move or free it.
+        if (Busted) return;
         var obj = other.Owner;
         switch (obj.Tag)
         {
@@ -86,6 +88,8 @@ public sealed partial class PlayerController
     public void UnHide()
     {
         var exit = TempHide!.GetChild(1);
+        // A hide move still under way would carry the character back behind the plant.
+        Scene.Tweens.StopAllOf(Owner);
         Animation.UnHide();
         Owner.Position = exit.Position;
         Owner.Rotation = exit.Rotation;
@@ -124,11 +128,13 @@ public sealed partial class PlayerController
     /// <summary>Gets up from the chair to its get-up point; not while eating.</summary>
     public void ChairGetUp()
     {
-        if (PlayerState == Busy) return;
+        if (PlayerState == Busy || Busted) return;
         PlayerState = Free;
         var p = TempChair!.ChairGetUp();
+        // The moves onto the seat may still be under way; they would pull the character back onto it.
+        Scene.Tweens.StopAllOf(Owner);
         var target = new Vector3(p.Position.X, Owner.Position.Y, p.Position.Z);
-        Scene.Tweens.Start(new MoveTween(Owner, target, 0.6f) { OnComplete = () => playerCanMove = true });
+        Scene.Tweens.Start(new MoveTween(Owner, target, 0.6f) { OnComplete = () => playerCanMove = !Busted });
         Owner.Rotation = p.Rotation;
         Animation.ChairGetUp();
         StartRoutine(ChairCooldown());
@@ -158,6 +164,8 @@ public sealed partial class PlayerController
             }
             PlayerState = Busy;
             yield return Wait.Seconds(1f);
+            // Caught while waiting for the dish: the meal ends and the character stays where it was caught.
+            if (Busted) yield break;
 
             var dish = menu.Owner;
             Animation.Eat();
@@ -171,6 +179,7 @@ public sealed partial class PlayerController
             customer?.Emoji?.Sad();
             customer?.Animator?.SetTrigger("Kahrol");
             yield return Wait.Seconds(2f);
+            if (Busted) yield break;
 
             Animation.ChairSit();
             Customer()?.Emoji?.Angry();
@@ -198,6 +207,8 @@ public sealed partial class PlayerController
         playerCanMove = false;
         FaceOnTheFloor(food.Position);
         yield return Wait.Seconds(0.2f);
+        // Caught at the spot: the meal ends and nothing frees the character again.
+        if (Busted) yield break;
 
         var dish = menu.Owner;
         Animation.EatWithoutSit();
@@ -212,6 +223,7 @@ public sealed partial class PlayerController
         GameController.UIController!.ActivateFoodIcons(menu.MenuAdi);
         Customer()?.Emoji?.Sad();
         yield return Wait.Seconds(2f);
+        if (Busted) yield break;
 
         Animation.StopEatWithoutSit();
         Customer()?.Emoji?.Angry();

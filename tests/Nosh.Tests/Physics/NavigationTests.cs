@@ -92,6 +92,29 @@ public class NavigationTests
         Assert.True(p.X > 0.75f, $"x {p.X} did not slide along the table");
     }
 
+    [Theory]
+    [InlineData(0f, 0.1f)]    // straight away from the nearer edge
+    [InlineData(0f, -0.1f)]   // the other way, deeper into the table first
+    [InlineData(0.1f, 0f)]    // along the table
+    public void An_agent_put_inside_an_obstacle_walks_back_onto_the_floor_under_any_offset(float dx, float dz)
+    {
+        var (host, agent) = Start();
+        using var _ = host;
+        var grid = host.Scene!.Navigation.Grid!;
+        // A tween or a pose of the game's can leave an agent where it could never walk to.
+        agent.Owner.Position = new Vector3(1, 0, 0.2f);
+        Assert.False(grid.IsWalkable(new Vector2(1, 0.2f)));
+
+        for (var i = 0; i < 20; i++) agent.Move(new Vector3(dx, 0, dz));
+
+        var p = agent.Owner.Position;
+        Assert.True(grid.IsWalkable(new Vector2(p.X, p.Z)), $"still off the floor at {p}");
+        // Back on the floor, it walks on as the offsets point.
+        var before = p;
+        for (var i = 0; i < 5; i++) agent.Move(new Vector3(dx, 0, dz) * (dz < 0 ? -1 : 1));
+        Assert.True(Vector3.Distance(before, agent.Owner.Position) > 0.2f);
+    }
+
     [Fact]
     public void High_obstacles_and_triggers_do_not_block_the_floor()
     {

@@ -17,13 +17,18 @@ internal sealed class PlayerRun : IDisposable
     private readonly int _startupSounds;
 
     private PlayerRun(string script, SceneLibrary library, string scene, ulong seed = 0)
+        : this(InputScript.Parse(script, "test script"), library, scene, seed)
+    {
+    }
+
+    private PlayerRun(IPointerSource pointer, SceneLibrary library, string scene, ulong seed)
     {
         Host = new GameHost(new HostOptions
         {
             Seed = seed,
             Library = library,
             ComponentAssemblies = [typeof(GameController).Assembly],
-            Pointer = InputScript.Parse(script, "test script"),
+            Pointer = pointer,
             StrictErrors = true,
             RecordLog = true,
             Trace = _trace,
@@ -60,7 +65,14 @@ internal sealed class PlayerRun : IDisposable
 
     /// <summary>A built-in scene.</summary>
     public static PlayerRun BuiltIn(string scene, string script) =>
-        new(script, new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")), scene);
+        new(script, BuiltInScenes(), scene);
+
+    /// <summary>A built-in scene, the pointer moved by the test.</summary>
+    public static PlayerRun BuiltIn(string scene, HandPointer pointer, int seed = 0) =>
+        new(pointer, BuiltInScenes(), scene, (ulong)seed);
+
+    private static SceneLibrary BuiltInScenes() =>
+        new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
 
     /// <summary>The names of the sounds played since the level's start-up ("Intro", "Bell"), in order.</summary>
     public List<string> SoundsSinceStart() => Events("sound").Skip(_startupSounds).Select(e => e.GetProperty("name").GetString()!).ToList();
