@@ -156,7 +156,7 @@ public sealed class GameController : Component, ITraceStateSource
 
     private void CollectPoint(int _amount)
     {
-        Point += _amount;
+        Point = Points.Earn(Point, _amount);
         SavePoint();
     }
 

@@ -98,6 +98,8 @@ public sealed partial class PlayerController
         GoFoodZoneActive = false;
         if (TapToGoActive) StopRoutine(TapToGoCourtineTemp);
         navMeshAgent!.ResetPath();
+        // Nothing moves a caught character: not a move into a seat or a hiding place, not a get-up.
+        Scene.Tweens.StopAllOf(Owner);
         Vector3 guard = Vector3.Zero;
         foreach (var obj in Scene.FindAllWithTag("AI"))
         {
@@ -139,7 +141,8 @@ public sealed partial class PlayerController
     private IEnumerator<Wait> WinLoading()
     {
         yield return Wait.Seconds(0.2f);
-        if (!gameController!.CheckGameComplated()) yield break;
+        // Caught in the doorway: the catch ends the level, not the door.
+        if (Busted || !gameController!.CheckGameComplated()) yield break;
         var level = Services.Prefs.GetString(ButtonsController.CurrentLevelKey, "");
         Services.Analytics1.Progression(ProgressionStatus.Complete, "Kazandigi Level :", level, Services.Prefs.GetInt(GameController.PointKey, 0));
         Services.Analytics2.Progression(ProgressionType.Completed, "Level_Success", level);

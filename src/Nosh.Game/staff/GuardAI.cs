@@ -19,6 +19,8 @@ public sealed class GuardAI : Component, IStaffMember
 {
     private const float ArrivalDistance = 1.0f;
     private const float BoxingDistance = 1.5f;
+    /// <summary>How far the character may stand from where the chase was aimed before the guard re-aims.</summary>
+    private const float ChaseRetarget = 0.25f;
 
     [SceneField(Required = true)] public Emoji? Emoji;
     /// <summary>The fight effect shown while the guard boxes; hidden on start.</summary>
@@ -120,14 +122,22 @@ public sealed class GuardAI : Component, IStaffMember
     private IEnumerator<Wait> GuardYakalaCourtine()
     {
         var player = PlayerController!.Owner;
-        // Released, whatever isStopped says; the character is frozen, so one destination does.
+        // Released, whatever isStopped says.
         navMeshAgent!.IsStopped = false;
         navMeshAgent.Speed *= 3;
-        navMeshAgent.SetDestination(player.Position);
+        var runTo = player.Position;
+        navMeshAgent.SetDestination(runTo);
         while (Vector3.Distance(Owner.Position, player.Position) > BoxingDistance)
         {
             AIAnimationController!.Run();
             yield return Wait.Seconds(0.6f);
+            // The caught character is frozen; should it still stand elsewhere than where the run
+            // was aimed, the guard runs on to where it stands, so that the catch always ends.
+            if (Vector3.DistanceSquared(runTo, player.Position) > ChaseRetarget * ChaseRetarget)
+            {
+                runTo = player.Position;
+                navMeshAgent.SetDestination(runTo);
+            }
         }
 
         navMeshAgent.IsStopped = true;

@@ -64,7 +64,7 @@ public sealed class MainMenu : Component
             return;
         }
         SetUpgradeDialog();
-        Services.Prefs.SetInt(GameController.PointKey, Point - price);
+        Services.Prefs.SetInt(GameController.PointKey, Points.Spend(Point, price));
         // The state as shown, which is the saved one unless that was out of range.
         var bought = UpgradeState + 1;
         Services.Prefs.SetInt(UpgradeStateKey, bought);

@@ -93,6 +93,34 @@ public class GameControllerTests
         Assert.Equal(Enumerable.Repeat("Earn", amount), run.SoundsPlayed());
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 3, 3, int.MaxValue)]   // the meal would pass the top: the balance stays there
+    [InlineData(int.MaxValue, 4, int.MaxValue)]
+    [InlineData(-5, 1, 2)]                             // a balance saved below zero earns from zero
+    public void Earned_points_saturate_at_the_top_and_never_go_below_zero(int saved, int particles, int expected)
+    {
+        using var run = GameRun.Start("Level1", savedPoints: saved);
+        var game = run.The<GameController>();
+
+        game.ParticleBomb(particles);
+        run.Host.Step(particles + 80);
+
+        Assert.Equal(expected, run.Services.Prefs.GetInt(GameController.PointKey));
+        Assert.Equal(expected.ToString(), game.PointText!.Text);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 2_000_000_000, int.MaxValue)]
+    [InlineData(0, int.MaxValue, int.MaxValue)]
+    [InlineData(5, -10, 5)]
+    public void Earning_saturates(int balance, int amount, int expected) => Assert.Equal(expected, Points.Earn(balance, amount));
+
+    [Theory]
+    [InlineData(100, 30, 70)]
+    [InlineData(10, 30, 0)]
+    [InlineData(int.MinValue, int.MaxValue, 0)]
+    public void Spending_never_goes_below_zero(int balance, int price, int expected) => Assert.Equal(expected, Points.Spend(balance, price));
+
     [Fact]
     public void Burst_particles_start_at_a_random_whole_offset_above_the_character()
     {
