@@ -72,7 +72,7 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, validate,
+            _screenshot, _atFrame, validate, RandomPlayCommand(),
         };
         root.SetAction(result => Guarded(() =>
         {
@@ -80,6 +80,31 @@ internal sealed class NoshCommandLine
             return settings.Headless ? HeadlessRun.Run(settings) : WindowLoop.Run(settings);
         }));
         return root;
+    }
+
+    /// <summary>random-play LEVEL: many headless runs of random drags, watched for soft-locks, lost catches and errors.</summary>
+    private static Command RandomPlayCommand()
+    {
+        var level = new Argument<string>("LEVEL") { Description = "the level to play: Level1, Level2 or Level3" };
+        var runs = new Option<string?>("--runs") { Description = "how many runs, each with the next seed (default 50)", HelpName = "K" };
+        var seed = new Option<string?>("--seed") { Description = "the first run's seed (default 0)", HelpName = "N" };
+        var frames = new Option<string?>("--frames") { Description = "the most frames a run lasts (default 10800, three minutes)", HelpName = "N" };
+        var command = new Command("random-play", "plays a level headless with random drags over many seeds; exit 1 when a run meets a soft-lock, a catch with no lose scene or an error")
+        {
+            level, runs, seed, frames,
+        };
+        command.SetAction(result => Guarded(() =>
+        {
+            var name = result.GetValue(level)!;
+            if (name is not ("Level1" or "Level2" or "Level3")) throw new UsageException($"random-play: '{name}' is not a level: expected Level1, Level2 or Level3");
+            var firstSeed = result.GetValue(seed) is { } text ? ParseSeed(text) : 0UL;
+            return RandomPlay.Run(name,
+                RandomPlay.WholeNumber(result.GetValue(runs), "--runs", 50, 1),
+                firstSeed,
+                RandomPlay.WholeNumber(result.GetValue(frames), "--frames", 60 * 60 * 3, 1),
+                Console.Out);
+        }));
+        return command;
     }
 
     private static int Guarded(Func<int> run)

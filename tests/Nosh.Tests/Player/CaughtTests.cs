@@ -1,3 +1,4 @@
+using Nosh.Engine.Input;
 using System.Numerics;
 using Nosh.Engine.Navigation;
 using Nosh.Game.Player;
@@ -27,7 +28,7 @@ public class CaughtTests
     [MemberData(nameof(Moments))]
     public void A_catch_holds_the_character_where_it_was_caught_and_ends_in_a_lose_scene(string moment)
     {
-        var hand = new HandPointer();
+        var hand = new ManualPointer(new Vector2(270, 480));
         using var run = PlayerRun.BuiltIn("Level1", hand);
         var scene = run.Host.Scene!;
         var agent = run.Player.Owner.GetComponent<NavAgent>()!;
@@ -84,7 +85,7 @@ public class CaughtTests
         Assert.StartsWith("Lose", run.Host.ActiveSceneName);
     }
 
-    private static void LongDrag(HandPointer hand, PlayerRun run)
+    private static void LongDrag(ManualPointer hand, PlayerRun run)
     {
         hand.Down(Centre);
         run.Host.Step();

@@ -68,7 +68,7 @@ internal sealed class PlayerRun : IDisposable
         new(script, BuiltInScenes(), scene);
 
     /// <summary>A built-in scene, the pointer moved by the test.</summary>
-    public static PlayerRun BuiltIn(string scene, HandPointer pointer, int seed = 0) =>
+    public static PlayerRun BuiltIn(string scene, ManualPointer pointer, int seed = 0) =>
         new(pointer, BuiltInScenes(), scene, (ulong)seed);
 
     private static SceneLibrary BuiltInScenes() =>

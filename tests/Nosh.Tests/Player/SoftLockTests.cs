@@ -1,3 +1,4 @@
+using Nosh.Engine.Input;
 using System.Numerics;
 using Nosh.Engine.Navigation;
 using Nosh.Engine.Scene;
@@ -14,9 +15,9 @@ public class SoftLockTests
 {
     private static readonly Vector2 Centre = new(270, 480);
 
-    private static (PlayerRun Run, HandPointer Hand) Level(string level)
+    private static (PlayerRun Run, ManualPointer Hand) Level(string level)
     {
-        var hand = new HandPointer();
+        var hand = new ManualPointer(new Vector2(270, 480));
         var run = PlayerRun.BuiltIn(level, hand);
         foreach (var staff in run.Host.Scene!.FindAllWithTag("AI")) run.Host.Scene.Destroy(staff);
         run.Host.Step();
@@ -24,7 +25,7 @@ public class SoftLockTests
     }
 
     /// <summary>The long drag that gets the character out of a hiding place or a chair.</summary>
-    private static void LeaveByDrag(PlayerRun run, HandPointer hand)
+    private static void LeaveByDrag(PlayerRun run, ManualPointer hand)
     {
         hand.Down(Centre);
         run.Host.Step();
@@ -35,7 +36,7 @@ public class SoftLockTests
     }
 
     /// <summary>How far a short held drag along <paramref name="direction"/> walks the character.</summary>
-    private static float DragDistance(PlayerRun run, HandPointer hand, Vector2 direction)
+    private static float DragDistance(PlayerRun run, ManualPointer hand, Vector2 direction)
     {
         var before = run.Position;
         hand.Down(Centre);
@@ -51,7 +52,7 @@ public class SoftLockTests
     /// A free character walks one way or the other along each axis: only a wall may stop one
     /// of the two. A drag that walks it into a place (a plant, a chair) has moved it too.
     /// </summary>
-    private static void AssertWalksFreely(PlayerRun run, HandPointer hand, string where)
+    private static void AssertWalksFreely(PlayerRun run, ManualPointer hand, string where)
     {
         Assert.True(run.Player is { PlayerState: PlayerController.Free, playerCanMove: true },
             $"{where}: state {run.Player.PlayerState}, can move {run.Player.playerCanMove} at {run.Position}");

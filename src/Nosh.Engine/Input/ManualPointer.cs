@@ -1,15 +1,22 @@
 using System.Numerics;
-using Nosh.Engine.Input;
 
-namespace Nosh.Tests.Player;
+namespace Nosh.Engine.Input;
 
-/// <summary>A pointer the test moves by hand between frames: press, drag and release.</summary>
-internal sealed class HandPointer : IPointerSource
+/// <summary>
+/// A pointer that code presses, drags and releases between frames: for tools that play the
+/// game headless and for tests. Each press and release shows in the next frame sampled.
+/// </summary>
+public sealed class ManualPointer : IPointerSource
 {
-    private Vector2 _position = new(270, 480);
+    private Vector2 _position;
     private bool _held;
     private bool _wentDown;
     private bool _released;
+
+    public ManualPointer(Vector2 position) => _position = position;
+
+    public Vector2 Position => _position;
+    public bool IsHeld => _held;
 
     public void Down(Vector2 at)
     {
@@ -22,6 +29,7 @@ internal sealed class HandPointer : IPointerSource
 
     public void Up()
     {
+        if (!_held) return;
         _held = false;
         _released = true;
     }

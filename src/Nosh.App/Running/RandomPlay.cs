@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Nosh.App.CommandLine;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Input;
+using Nosh.Engine.Randomness;
+using Nosh.Game.Player;
+
+namespace Nosh.App.Running;
+
+/// <summary>
+/// Plays a level headless with random drags, many seeds in a row, and watches for what must
+/// never happen to a player: a free character that no drag moves, a caught character that
+/// moves or is never sent to a lose scene, an error in the log, a crash. Prints a line a run
+/// and the totals; exit 1 when any run met a fault.
+/// </summary>
+internal static class RandomPlay
+{
+    /// <summary>A caught character is in a lose scene within this many frames (the guard's run, boxing and fade).</summary>
+    private const int CatchToLoseFrames = 60 * 20;
+
+    public static int Run(string level, int runs, ulong firstSeed, int frames, TextWriter output)
+    {
+        var totals = new RandomPlayTotals();
+        for (var i = 0; i < runs; i++)
+        {
+            var seed = firstSeed + (ulong)i;
+            var result = PlayOnce(level, seed, frames);
+            totals.Add(result);
+            output.WriteLine(result.Describe());
+        }
+        output.WriteLine(totals.Describe(level));
+        return totals.Faults == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    private static RandomPlayResult PlayOnce(string level, ulong seed, int frames)
+    {
+        var pointer = new ManualPointer(RandomDragger.Centre);
+        using var host = new GameHost(new HostOptions
+        {
+            Library = BuiltInContent.Library(null),
+            ComponentAssemblies = GameComponents.Assemblies(),
+            Seed = seed,
+            Pointer = pointer,
+            RecordLog = true,
+        });
+        host.Services.Prefs.SetString("CurrentLevel", level);
+        // Past the first-run tutorial: the run is about play, not the panel.
+        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Start(level);
+        host.Step();   // the frame that builds the level
+
+        var result = new RandomPlayResult(seed);
+        var dragger = new RandomDragger(new RandomSource(seed ^ 0x9E3779B97F4A7C15UL), pointer);
+        var watch = new StuckWatch();
+        long? caughtAt = null;
+        var caughtWhere = Vector3.Zero;
+        var loggedErrors = 0;
+        var limit = frames;
+        for (var frame = 0; frame < limit; frame++)
+        {
+            if (host.ActiveSceneName != level)
+            {
+                result.Outcome = host.ActiveSceneName;
+                break;
+            }
+            var player = host.Scene!.FindWithTag("Player")?.GetComponent<PlayerController>();
+            if (player == null)
+            {
+                result.Fault(frame, $"{level} has no character");
+                break;
+            }
+            dragger.Act(player, host.Scene);
+            watch.Observe(player, dragger, frame, result);
+            if (player.Busted && caughtAt == null)
+            {
+                caughtAt = frame;
+                caughtWhere = player.Owner.Position;
+                result.Caught = true;
+                // However late the catch, the run lasts until the lose scene is due.
+                limit = Math.Max(limit, frame + CatchToLoseFrames + 1);
+            }
+            if (caughtAt is { } since)
+            {
+                var moved = Vector2.Distance(Flat(caughtWhere), Flat(player.Owner.Position));
+                if (moved > 0.01f) result.Fault(frame, $"the caught character moved {moved:0.###} from {caughtWhere}");
+                if (frame - since > CatchToLoseFrames) result.Fault(frame, $"caught at frame {since}, and no lose scene {CatchToLoseFrames / 60} s later");
+            }
+            if (!float.IsFinite(player.Owner.Position.X) || !float.IsFinite(player.Owner.Position.Z))
+                result.Fault(frame, "the character's position is not a number");
+            result.Dishes = player.YemekCounter;
+            result.LastState = player.PlayerState;
+
+            try
+            {
+                host.Step();
+            }
+            catch (Exception e)
+            {
+                result.Fault(frame, $"crash: {e.GetType().Name}: {e.Message}");
+                break;
+            }
+            result.Frames = frame + 1;
+            var lines = host.Services.Log.Lines;
+            for (; loggedErrors < lines.Count; loggedErrors++)
+            {
+                if (lines[loggedErrors].StartsWith("error:", StringComparison.Ordinal)) result.Fault(frame, lines[loggedErrors]);
+            }
+            if (result.FaultCount > 0 && caughtAt == null) break;
+        }
+        if (result.Outcome == null && host.ActiveSceneName != level) result.Outcome = host.ActiveSceneName;
+        return result;
+    }
+
+    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Parses the command's numbers; a bad one is a usage error naming the option.</summary>
+    public static int WholeNumber(string? text, string option, int fallback, int least)
+    {
+        if (text == null) return fallback;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < least)
+            throw new UsageException($"{option} '{text}' is not a whole number of {least} or more");
+        return value;
+    }
+}
