@@ -244,7 +244,7 @@ public sealed partial class PlayerController : Component, ITraceStateSource
     }
 
     /// <summary>Turns at once to face a point, upright.</summary>
-    private void FaceOnTheFloor(Vector3 point)
+    public void FaceOnTheFloor(Vector3 point)
     {
         var p = Owner.Position;
         Owner.LookAt(new Vector3(point.X, p.Y, point.Z));
