@@ -72,7 +72,7 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, validate, RandomPlayCommand(),
+            _screenshot, _atFrame, validate, RandomPlayCommand(), SoundsCommand(),
         };
         root.SetAction(result => Guarded(() =>
         {
@@ -104,6 +104,15 @@ internal sealed class NoshCommandLine
                 RandomPlay.WholeNumber(result.GetValue(frames), "--frames", 60 * 60 * 3, 1),
                 Console.Out);
         }));
+        return command;
+    }
+
+    /// <summary>sounds --out DIR: each of the game's sounds as a WAV file.</summary>
+    private static Command SoundsCommand()
+    {
+        var folder = new Option<string>("--out") { Description = "the folder to write the WAV files in (made if missing)", HelpName = "DIR", Required = true };
+        var command = new Command("sounds", "writes each of the game's sounds as a WAV file") { folder };
+        command.SetAction(result => Guarded(() => Nosh.App.Audio.SoundExport.Run(result.GetValue(folder)!, Console.Out)));
         return command;
     }
 
