@@ -582,20 +582,20 @@ def plant(n, p, exit_dir=(1, 1)):
 # ---- the cash register ----
 # The register's standing place is a step in front of the desk (the desk's front is at
 # 0.4 on the register's own z; the character, 0.35 round, stands from 0.75 on). The mat on
-# the floor there is the leaving zone: the character starts the filling by stepping onto
-# its middle and sets off the alert by stepping off it; a walk that keeps off the mat
-# touches neither trigger.
+# the floor there is the leaving zone, and the entering trigger lies just inside its edge:
+# stepping onto the mat starts the filling, stepping off it stops the filling and sets off
+# the alert, and a walk that keeps off the mat touches neither trigger.
 REGISTER_SPOT_Z = 0.85
 REGISTER_MAT = [1.3, 0.8]   # x by z: the leaving zone, as drawn
 
 def cash_register(pos, yaw):
-    """The cash register: its root, tagged "Yazarkasarrr", is the small trigger on the
-    middle of the mat that starts the filling; the child "Leave Zone", tagged
-    "Yazarkasarrrr", is the mat itself, whose edge stops the filling and starts the alert
-    when the character steps off it. The desk's front faces the register's +z."""
+    """The cash register: its root, tagged "Yazarkasarrr", is the trigger just inside the
+    mat's edge that starts the filling; the child "Leave Zone", tagged "Yazarkasarrrr", is
+    the mat itself, which stops the filling and starts the alert when the character steps
+    off it. The desk's front faces the register's +z."""
     mw, md = REGISTER_MAT
     return obj("Cash Register", pos,
-      [{"type":"BoxCollider","IsTrigger":True,"Size":[0.8,1.2,0.4],"Center":[0,0.6,REGISTER_SPOT_Z]},
+      [{"type":"BoxCollider","IsTrigger":True,"Size":[mw-0.2,1.2,md-0.2],"Center":[0,0.6,REGISTER_SPOT_Z]},
        {"type":"YazarKasa","Filler":"/Canvas/Register Bar/Fill","ParticleObject":"Explosion"}],
       [obj("Leave Zone",[0,0,REGISTER_SPOT_Z],
            [{"type":"BoxCollider","IsTrigger":True,"Size":[mw,1.2,md],"Center":[0,0.6,0]},

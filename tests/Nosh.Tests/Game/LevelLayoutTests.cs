@@ -72,6 +72,30 @@ public class LevelLayoutTests
     [InlineData("Level1")]
     [InlineData("Level2")]
     [InlineData("Level3")]
+    public void Stepping_onto_the_registers_mat_fills_it_and_stepping_off_raises_the_alarm(string level)
+    {
+        using var run = PlayerRun.BuiltIn(level, "");
+        var scene = run.Host.Scene!;
+        var kasa = scene.FindAll<YazarKasa>().Single();
+        var mat = scene.FindWithTag("Yazarkasarrrr")!;
+        var agent = run.Player.Owner.GetComponent<NavAgent>()!;
+        var aisle = mat.Position + kasa.Owner.Forward * 1.2f;
+
+        agent.Warp(aisle);
+        run.Host.Step(5);
+        agent.Warp(mat.Position);
+        run.Host.Step(30);
+        Assert.Equal((30f, false), (kasa.Percent, run.Player.Danger));
+
+        agent.Warp(aisle);
+        run.Host.Step(5);
+        Assert.Equal((30f, true), (kasa.Percent, run.Player.Danger));
+    }
+
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Level2")]
+    [InlineData("Level3")]
     public void A_hidden_character_is_behind_its_plant_as_the_level_camera_sees_it(string level)
     {
         using var run = PlayerRun.BuiltIn(level, "");
