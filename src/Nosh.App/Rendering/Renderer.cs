@@ -12,9 +12,9 @@ namespace Nosh.App.Rendering;
 /// <summary>
 /// Draws a frame of the game: the world's solids and character figures through the main
 /// camera, the see-through meshes on the floor and see-through solids over them, the hidden
-/// character's ghost, then the emotion bubbles, then the UI on top, then the virtual joystick. It only reads the engine's
-/// state: <see cref="Follow"/> after every game frame, <see cref="Draw"/> between
-/// BeginDrawing and EndDrawing whenever the window shows one.
+/// character's ghost, then the emotion bubbles, then the UI on top, then the virtual
+/// joystick. It only reads the engine's state: <see cref="Follow"/> after every game frame,
+/// <see cref="Draw"/> between BeginDrawing and EndDrawing whenever the window shows one.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
