@@ -188,22 +188,30 @@ def table(name, pos, menus):
         names = ["Place"]
     return obj(name, pos, [{"type":"Masa","FoodArea":names}],
         [obj("Top",[0,0.75,0],[shape("Box",[1.6,0.08,depth],CLOTH),
-                               {"type":"BoxCollider","Size":[1.7,0.8,depth+0.1],"Center":[0,-0.35,0]}]),
+                               # The top's collider reaches from its surface to 0.1 below the floor, so that
+                               # the view cones' rays along the floor meet it.
+                               {"type":"BoxCollider","Size":[1.7,0.9,depth+0.1],"Center":[0,-0.4,0]}]),
          obj("Cloth Hem",[0,0.69,0],[shape("Box",[1.66,0.05,depth+0.06],"#24585B")]),
          obj("Leg",[0,0.36,0],[shape("Cylinder",[0.16,0.72,0.16],"#5B3A29")])] + places)
 
+STAND_TOP = 1.0   # a snack stand's surface
+
 def snack_stand(name, pos, content):
-    """A standing food spot: a high round table whose first child is its menu."""
-    return obj(name, pos, [{"type":"BoxCollider","IsTrigger":True,"Size":[1.5,1.2,1.5],"Center":[0,0.6,0]}],
+    """A standing food spot: a high round table. The spot, tagged "EatWithoutSit", stands
+    at the table's surface, where its first child, the menu, stands too: after a standing
+    meal the dish jumps back to the spot's own position, onto the table. The trigger, the
+    table's look and its collider reach down to the floor from there."""
+    x, y, z = pos
+    return obj(name, [x, y + STAND_TOP, z], [{"type":"BoxCollider","IsTrigger":True,"Size":[1.5,1.2,1.5],"Center":[0,0.6-STAND_TOP,0]}],
         [content,
-         obj("Stand",[0,0,0],[shape("Cylinder",[0.86,0.05,0.86],CLOTH,[0,0.975,0]),
+         obj("Stand",[0,-STAND_TOP,0],[shape("Cylinder",[0.86,0.05,0.86],CLOTH,[0,0.975,0]),
                               shape("Cylinder",[0.14,0.95,0.14],"#5B3A29",[0,0.475,0]),
                               shape("Cylinder",[0.5,0.04,0.5],"#5B3A29",[0,0.02,0]),
-                              {"type":"BoxCollider","Size":[0.6,1.0,0.6],"Center":[0,0.5,0]}])],
+                              {"type":"BoxCollider","Size":[0.6,1.1,0.6],"Center":[0,0.45,0]}])],
         tag="EatWithoutSit")
 
 def standing_menu(foods, current=0, full=True, regen=True):
-    return menu(foods, current, full, regen, pos=[0,1.0,0])
+    return menu(foods, current, full, regen)
 
 def counter(name, pos, size, color="#9C6644", zones=0, display=None):
     """A counter; its service zones (empty serving places) stand on its top, spread along it."""
@@ -236,8 +244,8 @@ def start_banner(foods):
     xs = {f: (i - (len(asked)-1)/2) * step for i, f in enumerate(asked)}
     icons = [{"name":f+" Start","components":[rect(anchor=[0.5,0.42],offset=[xs.get(f,0),0],size=[104,104]), image("#FFFFFF",f.lower())]}
              for f in ["Hamburger","Cake","Beef"]]
-    return {"name":"Starting Foods","components":[rect(anchor=[0.5,0.74],size=[440,210]), image("#000000AA","",28),
-                                                  {"type":"HideAfterSeconds","Seconds":3}],
+    return {"name":"Starting Foods","components":[rect(anchor=[0.5,0.72],size=[440,210]), image("#000000AA","",28),
+                                                  {"type":"HideAfterSeconds","Seconds":3,"After":"../Tutorial"}],
             "children":[{"name":"Title","components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-12],size=[420,44]),
                                                       text("Eat these, then sneak out!",28)]}]+icons}
 
@@ -339,8 +347,9 @@ def hud(foods):
         {"name":"Options Button","components":[rect(anchor=[1,1],pivot=[1,1],offset=[-20,-100],size=[64,64]), image("#00000088","",32),
             {"type":"UiButton","OnClick":[{"target":"/Canvas","component":"UIController","method":"ActivateOptions"}]}],
          "children":[{"name":"Gear","components":[rect(anchor=[0.5,0.5],size=[44,44]), image("#FFFFFF","gear")]}]},
-        {"name":"End Of Level","active":False,"components":[rect(anchor=[0.5,0],pivot=[0.5,0],offset=[0,40],size=[460,90]), image("#3BB273EE","",24)],
-         "children":[{"name":"Text","components":[rect(stretch=True), text("Meal complete! Walk out of the door",28)]}]},
+        # At the top, under the counters: the door and the way down to it stay in view.
+        {"name":"End Of Level","active":False,"components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-176],size=[460,100]), image("#3BB273EE","",24)],
+         "children":[{"name":"Text","components":[rect(anchor=[0.5,0.5],size=[430,90]), text("Meal complete!\nWalk out of the door",30)]}]},
         register_bar(),
         tutorial(),
         options(),
@@ -512,8 +521,8 @@ def walls(w, d, color, z0=-2):
 
 def level(name, foods, floor_color, wall_color, tables, extras, door_pos, w=12, d=22):
     objs = [
-      {"name":"Main Camera","position":[0,12,-4.5],"rotation":[62,0,0],"components":[{"type":"Camera","FieldOfView":55,"Background":"#1E1B2E"},
-          {"type":"FollowCamera","Target":"/Player","Offset":[0,12,-4.5],"Smoothness":0.35,"MinBounds":[-2.5,-3.2],"MaxBounds":[2.5,9]}]},
+      {"name":"Main Camera","position":CAMERA_OFFSET,"rotation":[62,0,0],"components":[{"type":"Camera","FieldOfView":55,"Background":"#1E1B2E"},
+          {"type":"FollowCamera","Target":"/Player","Offset":CAMERA_OFFSET,"Smoothness":0.35,"MinBounds":CAMERA_MIN,"MaxBounds":CAMERA_MAX}]},
       {"name":"View Cone Material","components":[{"type":"Material","Color":"#FFFFFF66"}]},
       {"name":"GameController","tag":"GameController","components":[{"type":"GameController",
          "PlayerController":"/Player","PlayerAnimationController":"/Player","UIController":"/Canvas",
@@ -535,26 +544,66 @@ def level(name, foods, floor_color, wall_color, tables, extras, door_pos, w=12, 
     assign_layers(objs)
     return {"objects":objs}
 
+# The level camera follows the character from this offset, kept inside these bounds
+# (x, z); it looks towards +z from behind and above.
+CAMERA_OFFSET = [0, 12, -4.5]
+CAMERA_MIN, CAMERA_MAX = [-2.5, -3.2], [2.5, 9]
+HIDE_DEPTH = 0.3   # how far behind the plant's middle the hidden character crouches
+
+def camera_for(x, z):
+    """Where the level camera settles while the character stands at (x, z)."""
+    return (min(max(x + CAMERA_OFFSET[0], CAMERA_MIN[0]), CAMERA_MAX[0]),
+            min(max(z + CAMERA_OFFSET[2], CAMERA_MIN[1]), CAMERA_MAX[1]))
+
+def hidden_pose(px, pz):
+    """The hidden pose's offset from a plant at (px, pz), and its yaw: behind the plant on
+    the line from the camera (which follows the hidden character) through the plant, so
+    that the leaves cover the crouching character; it faces the plant."""
+    dx, dz = 0.0, HIDE_DEPTH
+    for _ in range(8):
+        cx, cz = camera_for(px + dx, pz + dz)
+        hx, hz = px - cx, pz - cz
+        n = math.hypot(hx, hz)
+        dx, dz = hx / n * HIDE_DEPTH, hz / n * HIDE_DEPTH
+    return [round(dx, 3), 0, round(dz, 3)], round(math.degrees(math.atan2(-dx, -dz)), 2)
+
 def plant(n, p, exit_dir=(1, 1)):
     """A potted plant to hide behind: child 0 the hidden pose, child 1 the exit point."""
     ex, ez = exit_dir
+    pose, yaw = hidden_pose(p[0], p[2])
     return {"name":n,"tag":"Hide","position":p,
       "components":[{"type":"SphereCollider","IsTrigger":True,"Radius":0.95,"Center":[0,0.6,0]}],
       "children":[
-        {"name":"Hidden Pose","position":[0.45*ex,0,0.45*ez],"rotation":[0,0,0]},
+        {"name":"Hidden Pose","position":pose,"rotation":[0,yaw,0]},
         {"name":"Exit","position":[1.25*ex,0,1.25*ez]},
         {"name":"Pot","position":[0,0.3,0],"components":[shape("Cylinder",[0.6,0.6,0.6],"#B5651D"),{"type":"SphereCollider","Radius":0.35}]},
         {"name":"Leaves","position":[0,1.1,0],"components":[shape("Sphere",[1.1,1.1,1.1],"#3A7D44")]}]}
 
 # ---- the cash register ----
+# The register's standing place is a step in front of the desk (the desk's front is at
+# 0.4 on the register's own z; the character, 0.35 round, stands from 0.75 on). The mat on
+# the floor there is the leaving zone, and the entering trigger lies just inside its edge:
+# stepping onto the mat starts the filling, stepping off it stops the filling and sets off
+# the alert, and a walk that keeps off the mat touches neither trigger.
+REGISTER_SPOT_Z = 0.85
+REGISTER_MAT = [1.3, 0.8]   # x by z: the leaving zone, as drawn
+
 def cash_register(pos, yaw):
-    """The cash register: its root, tagged "Yazarkasarrr", is the small trigger in front of the
-    desk that starts the filling; the larger child trigger "Leave Zone", tagged "Yazarkasarrrr",
-    stops it when the character walks out of it. The desk's front faces the register's +z."""
+    """The cash register: its root, tagged "Yazarkasarrr", is the trigger just inside the
+    mat's edge that starts the filling; the child "Leave Zone", tagged "Yazarkasarrrr", is
+    the mat itself, which stops the filling and starts the alert when the character steps
+    off it. The desk's front faces the register's +z."""
+    mw, md = REGISTER_MAT
     return obj("Cash Register", pos,
-      [{"type":"BoxCollider","IsTrigger":True,"Size":[1.8,1.2,1.0],"Center":[0,0.6,1.0]},
+      [{"type":"BoxCollider","IsTrigger":True,"Size":[mw-0.2,1.2,md-0.2],"Center":[0,0.6,REGISTER_SPOT_Z]},
        {"type":"YazarKasa","Filler":"/Canvas/Register Bar/Fill","ParticleObject":"Explosion"}],
-      [obj("Leave Zone",comps=[{"type":"BoxCollider","IsTrigger":True,"Size":[2.8,1.2,2.4],"Center":[0,0.6,1.1]}],tag="Yazarkasarrrr"),
+      [obj("Leave Zone",[0,0,REGISTER_SPOT_Z],
+           [{"type":"BoxCollider","IsTrigger":True,"Size":[mw,1.2,md],"Center":[0,0.6,0]},
+            # A gold-edged mat with a coin on it, just above the floor.
+            shape("Box",[mw,0.02,md],"#C99A2E",[0,0.01,0]),
+            shape("Box",[mw-0.16,0.024,md-0.16],"#FFD23F",[0,0.012,0]),
+            shape("Cylinder",[0.34,0.028,0.34],"#F2B705",[0,0.014,0]),
+            shape("Cylinder",[0.24,0.03,0.24],"#FFE88A",[0,0.015,0])],tag="Yazarkasarrrr"),
        obj("Desk",[0,0.5,0],solid("Box",[1.6,1.0,0.8],"#7F5539")),
        obj("Desk Top",[0,1.025,0],[shape("Box",[1.7,0.05,0.9],"#5C3D2E")]),
        obj("Till",[0,1.2,0.05],[shape("Box",[0.72,0.3,0.5],"#3A3F47"),
@@ -581,7 +630,7 @@ dump(OUT+'/Level1.json', level("Level1",["Hamburger"],"#C89F73","#E9D8A6",
      ([3,0,5],   [menu(["Cake","Hamburger"],0,regen=False)]),
      ([-3,0,11], [menu(ALL,0,full=False), menu(["Beef","Cake"],0)]),
      ([3,0,11],  [None])],
-    [counter("Serving Counter",[0,0.55,16.5],[6,1.1,1.0],zones=3,display=dish_display("Cake",2.4,0.55)),
+    [counter("Serving Counter",[0.5,0.55,16.5],[5,1.1,1.0],zones=3,display=dish_display("Cake",1.9,0.55)),
      snack_stand("Snack Stand",[0,0,8],standing_menu(["Hamburger","Beef"],0)),
      plant("Plant 1",[-5,0,-0.8],(1,1)), plant("Plant 2",[5,0,-0.8],(-1,1)),
      plant("Plant 3",[-5.1,0,8],(1,0)), plant("Plant 4",[5.1,0,14.5],(-1,0)),

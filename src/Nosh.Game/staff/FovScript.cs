@@ -213,6 +213,7 @@ public sealed class FovScript : Component
         if (edgeDstThreshold < 0) faults.Field(nameof(edgeDstThreshold), $"must not be negative, got {edgeDstThreshold}");
         if (viewMeshFilter != null && !DrawsInOwnSpace(viewMeshFilter.Owner))
             faults.Field(nameof(viewMeshFilter), $"{viewMeshFilter.Owner.Path} must be {Owner.Path} or a child of it with no rotation or scale of its own, since the mesh is built in {Owner.Path}'s space");
+        ConeObstacleCheck.Check(this, faults);
     }
 
     private bool DrawsInOwnSpace(SceneObject display) =>
