@@ -158,9 +158,9 @@ def chair(name, x, z, yaw, zone):
     # The walk point lies inside the chair's trigger; the get-up point is clear of it.
     return obj(name, [x,0,z], [{"type":"BoxCollider","IsTrigger":True,"Size":[0.7,1.2,0.7],"Center":[0,0.6,0]},
                               {"type":"Chair","foodZone":"../"+zone,"sitPos":"Seat Point","getUpPos":"Get Up Point"}],
-        [obj("Seat",[0,0.45,0],[shape("Box",[0.5,0.08,0.5],"#8C5A3C")]),
-         obj("Back",[0,0.8,-0.22],[shape("Box",[0.5,0.65,0.07],"#7A4B31")]),
-         obj("Legs",[0,0.22,0],[shape("Box",[0.42,0.44,0.42],"#6B4129")]),
+        [obj("Seat",[0,0.45,0],[shape("Box",[0.5,0.08,0.5],STYLE["seat"])]),
+         obj("Back",[0,0.8,-0.22],[shape("Box",[0.5,0.65,0.07],STYLE["back"])]),
+         obj("Legs",[0,0.22,0],[shape("Box",[0.42,0.44,0.42],STYLE["legs"])]),
          obj("Seat Point"),
          obj("Walk Point",[0,0,-0.15]),
          obj("Get Up Point",[0,0,-0.8],rot=[0,180,0])], rot=[0,yaw,0], tag="Chair")
@@ -173,7 +173,9 @@ def place(name, z, content, trigger_z=0.0):
     if content: zone["children"]=[content]
     return [zone, chair(name+" Left Chair",-CHAIR_X,z,90,name), chair(name+" Right Chair",CHAIR_X,z,-90,name)]
 
-CLOTH = "#2F6F73"
+# Each level dresses its tables, chairs and stands in its own colours; the level sets
+# STYLE before it lays them out.
+STYLE = {"cloth":"#2F6F73","hem":"#24585B","wood":"#5B3A29","seat":"#8C5A3C","back":"#7A4B31","legs":"#6B4129","round":False}
 
 def table(name, pos, menus):
     """A table with one place (one menu or None) or two (front and back)."""
@@ -187,12 +189,13 @@ def table(name, pos, menus):
         places += place("Place", 0, menus[0])
         names = ["Place"]
     return obj(name, pos, [{"type":"Masa","FoodArea":names}],
-        [obj("Top",[0,0.75,0],[shape("Box",[1.6,0.08,depth],CLOTH),
+        [obj("Top",[0,0.75,0],[shape("Cylinder" if STYLE["round"] and not long else "Box",[1.6,0.08,depth if long else 1.6] if STYLE["round"] and not long else [1.6,0.08,depth],STYLE["cloth"]),
                                # The top's collider reaches from its surface to 0.1 below the floor, so that
                                # the view cones' rays along the floor meet it.
                                {"type":"BoxCollider","Size":[1.7,0.9,depth+0.1],"Center":[0,-0.4,0]}]),
-         obj("Cloth Hem",[0,0.69,0],[shape("Box",[1.66,0.05,depth+0.06],"#24585B")]),
-         obj("Leg",[0,0.36,0],[shape("Cylinder",[0.16,0.72,0.16],"#5B3A29")])] + places)
+         obj("Cloth Hem",[0,0.69,0],[shape("Cylinder",[1.66,0.05,1.66],STYLE["hem"]) if STYLE["round"] and not long
+                                     else shape("Box",[1.66,0.05,depth+0.06],STYLE["hem"])]),
+         obj("Leg",[0,0.36,0],[shape("Cylinder",[0.16,0.72,0.16],STYLE["wood"])])] + places)
 
 STAND_TOP = 1.0   # a snack stand's surface
 
@@ -204,9 +207,9 @@ def snack_stand(name, pos, content):
     x, y, z = pos
     return obj(name, [x, y + STAND_TOP, z], [{"type":"BoxCollider","IsTrigger":True,"Size":[1.5,1.2,1.5],"Center":[0,0.6-STAND_TOP,0]}],
         [content,
-         obj("Stand",[0,-STAND_TOP,0],[shape("Cylinder",[0.86,0.05,0.86],CLOTH,[0,0.975,0]),
-                              shape("Cylinder",[0.14,0.95,0.14],"#5B3A29",[0,0.475,0]),
-                              shape("Cylinder",[0.5,0.04,0.5],"#5B3A29",[0,0.02,0]),
+         obj("Stand",[0,-STAND_TOP,0],[shape("Cylinder",[0.86,0.05,0.86],STYLE["cloth"],[0,0.975,0]),
+                              shape("Cylinder",[0.14,0.95,0.14],STYLE["wood"],[0,0.475,0]),
+                              shape("Cylinder",[0.5,0.04,0.5],STYLE["wood"],[0,0.02,0]),
                               {"type":"BoxCollider","Size":[0.6,1.1,0.6],"Center":[0,0.45,0]}])],
         tag="EatWithoutSit")
 
@@ -237,17 +240,27 @@ def food_icon(name, icon, x):
             "children":[{"name":"Picture","components":[rect(stretch=True), image("#FFFFFF",icon)],
                          "children":[{"name":"Eaten","active":False,"components":[rect(anchor=[1,0],offset=[-8,8],size=[36,36]), image("#FFFFFF","check")]}]}]}
 
+FOODS = ["Hamburger","Cake","Beef"]
+ICON_SIZE, ICON_STEP, ICON_LEFT = 72, 80, 24
+
+def icon_xs(foods):
+    """The HUD icons' left edges: the foods the level asks for side by side from the left,
+    in the HUD's order; the others (never shown) after them."""
+    order = [f for f in FOODS if f in foods] + [f for f in FOODS if f not in foods]
+    return {f: ICON_LEFT + i * ICON_STEP for i, f in enumerate(order)}
+
 def start_banner(foods):
-    """The foods the level asks for, large, for the first seconds of the level."""
-    asked = [f for f in ["Hamburger","Cake","Beef"] if f in foods]
-    step = 120
+    """The foods the level asks for, for the first seconds of the level: a small card
+    high on the screen, over the far end of the room, that leaves the room in view."""
+    asked = [f for f in FOODS if f in foods]
+    step = 66
     xs = {f: (i - (len(asked)-1)/2) * step for i, f in enumerate(asked)}
-    icons = [{"name":f+" Start","components":[rect(anchor=[0.5,0.42],offset=[xs.get(f,0),0],size=[104,104]), image("#FFFFFF",f.lower())]}
-             for f in ["Hamburger","Cake","Beef"]]
-    return {"name":"Starting Foods","components":[rect(anchor=[0.5,0.72],size=[440,210]), image("#000000AA","",28),
+    icons = [{"name":f+" Start","components":[rect(anchor=[0.5,0],pivot=[0.5,0],offset=[xs.get(f,0),10],size=[56,56]), image("#FFFFFF",f.lower())]}
+             for f in FOODS]
+    return {"name":"Starting Foods","components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-150],size=[300,112]), image("#000000AA","",22),
                                                   {"type":"HideAfterSeconds","Seconds":3,"After":"../Tutorial"}],
-            "children":[{"name":"Title","components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-12],size=[420,44]),
-                                                      text("Eat these, then sneak out!",28)]}]+icons}
+            "children":[{"name":"Title","components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-8],size=[284,34]),
+                                                      text("Eat these, then sneak out!",22)]}]+icons}
 
 def hud_button(name, label, y, method, color, width=380, extra=None):
     click = [{"target":"/Canvas","component":"UIController","method":method}]
@@ -320,13 +333,20 @@ def privacy():
 
 def register_bar():
     """The cash register's fill bar; the register hides the whole bar when it explodes."""
-    return {"name":"Register Bar","components":[rect(anchor=[0,1],pivot=[0,1],offset=[24,-110],size=[300,44]), image("#00000088","",22)],
+    return {"name":"Register Bar","components":[rect(anchor=[0,1],pivot=[0,1],offset=[24,-144],size=[300,44]), image("#00000088","",22)],
             "children":[
               {"name":"Label","components":[rect(anchor=[0,0.5],pivot=[0,0.5],offset=[14,0],size=[100,36]), text("Register",22,"#FFFFFF","Left")]},
               {"name":"Track","components":[rect(anchor=[0,0.5],pivot=[0,0.5],offset=[116,0],size=[170,18]), image("#FFFFFF40","",9)]},
               {"name":"Fill","components":[rect(anchor=[0,0.5],pivot=[0,0.5],offset=[116,0],size=[170,18]), {"type":"UiImage","Color":"#FFD23F","CornerRadius":9,"FillAmount":0}]}]}
 
-def hud(foods):
+def door_hint():
+    """What is still to eat, shown a moment when the character walks onto the door too early;
+    low on the screen, just above the door, clear of the character standing on it."""
+    return {"name":"Door Hint","active":False,"components":[rect(anchor=[0.5,0],pivot=[0.5,0],offset=[0,210],size=[400,96]), image("#3D2C2EEE","",22)],
+            "children":[{"name":"Text","components":[rect(anchor=[0.5,0.5],size=[380,84]), text("Not yet! Still to eat:",28)]}]}
+
+def hud(foods, number):
+    xs = icon_xs(foods)
     return {
       "name":"Canvas",
       "components":[rect(stretch=True),
@@ -336,9 +356,10 @@ def hud(foods):
                      "Tutorial":"Tutorial","Options":"Options","Privacy":"Privacy",
                      "Ads":"Privacy/Card/Ads Row/Ads Toggle","Analytics":"Privacy/Card/Analytics Row/Analytics Toggle"}],
       "children":[
-        food_icon("Hamburger","hamburger",24),
-        food_icon("Cake","cake",108),
-        food_icon("Beef","beef",192),
+        food_icon("Hamburger","hamburger",xs["Hamburger"]),
+        food_icon("Cake","cake",xs["Cake"]),
+        food_icon("Beef","beef",xs["Beef"]),
+        {"name":"Level Number","components":[rect(anchor=[0,1],pivot=[0,1],offset=[ICON_LEFT,-100],size=[200,36]), text(f"Level {number}",26,"#FFFFFF","Left")]},
         start_banner(foods),
         {"name":"Points","components":[rect(anchor=[1,1],pivot=[1,1],offset=[-20,-24],size=[170,64]), image("#00000088","",32)],
          "children":[
@@ -351,6 +372,7 @@ def hud(foods):
         {"name":"End Of Level","active":False,"components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-176],size=[460,100]), image("#3BB273EE","",24)],
          "children":[{"name":"Text","components":[rect(anchor=[0.5,0.5],size=[430,90]), text("Meal complete!\nWalk out of the door",30)]}]},
         register_bar(),
+        door_hint(),
         tutorial(),
         options(),
         privacy(),
@@ -481,104 +503,6 @@ def waiter(name, pos, yaw, points, radius=3.5, angle=60, speed=1.5):
         ("#F8F9FA","#C68642","#212529"), speed, radius, angle, [WAITER_HAND], stopping=0.2)
     return [w, strolls(name+" Checkpoints", points)]
 
-STAFF = {
-  # One guard in the back half; now and then it comes forward and looks at the front tables.
-  "Level1": guard("Guard", [2.5,0,13.5], 180, [
-      ((-4.5,13.5),(-4.5,9)), ((4.5,13.5),(4.5,9)), ((0,13.5),(0,20)), ((1.6,8),(-3,5))], radius=4.5, angle=70),
-  "Level2":
-    # The front guard watches the aisles round the first tables...
-    guard("Guard 1", [2.0,0,6.0], 90, [
-      ((0,5.5),(0,2)), ((-1.8,10.5),(-1.8,14)), ((2.0,6.0),(5,6)), ((-4.6,6.3),(-1,6.3))])
-    # ...the back guard the tables by the bar and the right aisle.
-    + guard("Guard 2", [-1.6,0,15], 90, [
-      ((-1.6,15),(3,15)), ((4.8,10.5),(4.8,6)), ((0.6,15.2),(0.6,20))])
-    # The waiter strolls from the gap between the kitchen counter and the bar, through
-    # which it reaches the serving places from behind.
-    + waiter("Waiter", [0.8,0,15.0], 180, [(0.8,15.0), (-1.5,13.4), (1.5,10.4)]),
-  "Level3":
-    guard("Guard 1", [1.8,0,6.5], 140, [
-      ((1.8,6.5),(5,3)), ((-1.8,9.8),(-1.8,14)), ((-1.6,6.2),(-6,6.2)), ((2.0,9.8),(6,9.8))])
-    + guard("Guard 2", [-1.0,0,14.6], 90, [
-      ((-1.0,14.6),(3,14.6)), ((1.0,10.0),(1.0,6)), ((-5.0,14.0),(-5.0,10))])
-    # The cook stays in the kitchen behind the counter and looks out through its ends.
-    + cook("Cook", [0,0,18.5], 180, [
-      ((-5.1,18.3),(-5.1,14)), ((0,18.5),(0,16.5)), ((3.4,18.4),(3.4,14))])
-    # The waiter strolls in front of the counter and among the back tables; it reaches the
-    # serving places from the kitchen side, past the cook.
-    + waiter("Waiter", [1.2,0,14.8], 180, [(1.2,14.8), (-1.6,12.0), (2.9,9.3)]),
-}
-
-# ---- levels ----
-def walls(w, d, color, z0=-2):
-    hx=w/2
-    return [
-      {"name":"Wall North","position":[0,1.25,z0+d],"components":solid("Box",[w+0.4,2.5,0.4],color)},
-      {"name":"Wall South Left","position":[-(hx+1.1)/2-0.0,0.6,z0],"components":solid("Box",[hx-1.1+0.2,1.2,0.4],color)},
-      {"name":"Wall South Right","position":[(hx+1.1)/2,0.6,z0],"components":solid("Box",[hx-1.1+0.2,1.2,0.4],color)},
-      {"name":"Wall West","position":[-hx,1.25,z0+d/2],"components":solid("Box",[0.4,2.5,d],color)},
-      {"name":"Wall East","position":[hx,1.25,z0+d/2],"components":solid("Box",[0.4,2.5,d],color)},
-    ]
-
-def level(name, foods, floor_color, wall_color, tables, extras, door_pos, w=12, d=22):
-    objs = [
-      {"name":"Main Camera","position":CAMERA_OFFSET,"rotation":[62,0,0],"components":[{"type":"Camera","FieldOfView":55,"Background":"#1E1B2E"},
-          {"type":"FollowCamera","Target":"/Player","Offset":CAMERA_OFFSET,"Smoothness":0.35,"MinBounds":CAMERA_MIN,"MaxBounds":CAMERA_MAX}]},
-      {"name":"View Cone Material","components":[{"type":"Material","Color":"#FFFFFF66"}]},
-      {"name":"GameController","tag":"GameController","components":[{"type":"GameController",
-         "PlayerController":"/Player","PlayerAnimationController":"/Player","UIController":"/Canvas",
-         "FadeScreen":"/Canvas/FadeScreen","ObjectLists":["/Canvas/End Of Level"],
-         "PointParticleTemplate":"point-particle","PointCollectorObject":"/Canvas/Points/Coin",
-         "PointText":"/Canvas/Points/Text","ButtonsController":"/Buttons"}]},
-      {"name":"Buttons","components":[{"type":"ButtonsController","OptionsPanel":"/Canvas/Options","PrivacyPanel":"/Canvas/Privacy"}]},
-      {"template":"sound-manager"},
-      {"name":"Floor","position":[0,0,d/2-2],"components":[shape("Plane",[w,1,d],floor_color),{"type":"WalkableArea","Size":[w,d]}]},
-      {"name":"Walls","children":walls(w,d,wall_color)},
-      {"name":"Tables","children":[table(f"Table {i+1}", p, m) for i,(p,m) in enumerate(tables)]},
-      {"name":"Props","children":extras},
-      {"name":"Staff","children":STAFF.get(name, [])},
-      *REGISTERS.get(name, []),
-      {"template":"door","position":door_pos,"rotation":[0,180,0]},
-      {"template":"player","position":[0,0,0]},
-      hud(foods),
-    ]
-    assign_layers(objs)
-    return {"objects":objs}
-
-# The level camera follows the character from this offset, kept inside these bounds
-# (x, z); it looks towards +z from behind and above.
-CAMERA_OFFSET = [0, 12, -4.5]
-CAMERA_MIN, CAMERA_MAX = [-2.5, -3.2], [2.5, 9]
-HIDE_DEPTH = 0.3   # how far behind the plant's middle the hidden character crouches
-
-def camera_for(x, z):
-    """Where the level camera settles while the character stands at (x, z)."""
-    return (min(max(x + CAMERA_OFFSET[0], CAMERA_MIN[0]), CAMERA_MAX[0]),
-            min(max(z + CAMERA_OFFSET[2], CAMERA_MIN[1]), CAMERA_MAX[1]))
-
-def hidden_pose(px, pz):
-    """The hidden pose's offset from a plant at (px, pz), and its yaw: behind the plant on
-    the line from the camera (which follows the hidden character) through the plant, so
-    that the leaves cover the crouching character; it faces the plant."""
-    dx, dz = 0.0, HIDE_DEPTH
-    for _ in range(8):
-        cx, cz = camera_for(px + dx, pz + dz)
-        hx, hz = px - cx, pz - cz
-        n = math.hypot(hx, hz)
-        dx, dz = hx / n * HIDE_DEPTH, hz / n * HIDE_DEPTH
-    return [round(dx, 3), 0, round(dz, 3)], round(math.degrees(math.atan2(-dx, -dz)), 2)
-
-def plant(n, p, exit_dir=(1, 1)):
-    """A potted plant to hide behind: child 0 the hidden pose, child 1 the exit point."""
-    ex, ez = exit_dir
-    pose, yaw = hidden_pose(p[0], p[2])
-    return {"name":n,"tag":"Hide","position":p,
-      "components":[{"type":"SphereCollider","IsTrigger":True,"Radius":0.95,"Center":[0,0.6,0]}],
-      "children":[
-        {"name":"Hidden Pose","position":pose,"rotation":[0,yaw,0]},
-        {"name":"Exit","position":[1.25*ex,0,1.25*ez]},
-        {"name":"Pot","position":[0,0.3,0],"components":[shape("Cylinder",[0.6,0.6,0.6],"#B5651D"),{"type":"SphereCollider","Radius":0.35}]},
-        {"name":"Leaves","position":[0,1.1,0],"components":[shape("Sphere",[1.1,1.1,1.1],"#3A7D44")]}]}
-
 # ---- the cash register ----
 # The register's standing place is a step in front of the desk (the desk's front is at
 # 0.4 on the register's own z; the character, 0.35 round, stands from 0.75 on). The mat on
@@ -596,7 +520,8 @@ def cash_register(pos, yaw):
     mw, md = REGISTER_MAT
     return obj("Cash Register", pos,
       [{"type":"BoxCollider","IsTrigger":True,"Size":[mw-0.2,1.2,md-0.2],"Center":[0,0.6,REGISTER_SPOT_Z]},
-       {"type":"YazarKasa","Filler":"/Canvas/Register Bar/Fill","ParticleObject":"Explosion"}],
+       {"type":"YazarKasa","Filler":"/Canvas/Register Bar/Fill","ParticleObject":"Explosion"},
+       {"type":"RegisterBar","Register":".","Bar":"/Canvas/Register Bar"}],
       [obj("Leave Zone",[0,0,REGISTER_SPOT_Z],
            [{"type":"BoxCollider","IsTrigger":True,"Size":[mw,1.2,md],"Center":[0,0.6,0]},
             # A gold-edged mat with a coin on it, just above the floor.
@@ -616,55 +541,239 @@ def cash_register(pos, yaw):
       rot=[0,yaw,0], tag="Yazarkasarrr")
 
 # One register a level, against a side wall, its front to the room.
-REGISTERS = {
-    "Level1":[cash_register([-5.0,0,16.8],90)],
-    "Level2":[cash_register([5.0,0,6.6],-90)],
-    "Level3":[cash_register([5.0,0,15.2],-90)],
-}
+
+# ---- levels ----
+# Each level is a room of its own: its width and depth, its colours, its furniture and
+# décor, and what lies outside its walls (a garden, a street, a yard), so that the
+# camera, which frames the whole width of the room, never looks into the void.
+# The room runs from x = -w/2 to w/2 and from z = -2 (the door's wall) to d - 2.
+
+# The level camera looks down at 68 degrees through a 38 degree view. It stands high
+# enough that the nearest row of the screen, in the 9:16 portrait window, spans the room
+# from wall to wall; from there it sees the whole room, and it follows the character only
+# in depth, where a room is deeper than the view.
+CAMERA_PITCH, CAMERA_FOV, PORTRAIT = 68.0, 38.0, 9 / 16
+ROOM = {}   # the room being laid out: w, d and the camera's offset and bounds
+
+def set_room(w, d):
+    t = math.tan(math.radians(CAMERA_FOV / 2))
+    near = math.radians(CAMERA_PITCH + CAMERA_FOV / 2)   # the bottom row's ray, below the horizon
+    far = math.radians(CAMERA_PITCH - CAMERA_FOV / 2)
+    # The bottom row's half width is its depth along the view times tan(fov/2) times the aspect.
+    half_width = 1 / math.sin(near) * math.cos(math.radians(CAMERA_FOV / 2)) * t * PORTRAIT
+    h = round((w / 2 + 0.3) / half_width, 2)
+    ahead = h / math.tan(math.radians(CAMERA_PITCH))   # where the middle of the screen meets the floor
+    z_min = round(-2.6 - h / math.tan(near), 2)          # the bottom row just below the door's wall
+    z_max = round(max(z_min + 0.01, d - 2 + 0.6 - h / math.tan(far)), 2)
+    ROOM.clear()
+    ROOM.update(w=w, d=d, offset=[0, h, round(-ahead * 0.8, 2)], min=[0, z_min], max=[0, z_max])
+
+def camera_for(x, z):
+    """Where the level camera settles while the character stands at (x, z)."""
+    o = ROOM["offset"]
+    return (0.0, min(max(z + o[2], ROOM["min"][1]), ROOM["max"][1]))
+
+HIDE_DEPTH = 0.3   # how far behind the plant's middle the hidden character crouches
+
+def hidden_pose(px, pz):
+    """The hidden pose's offset from a plant at (px, pz), and its yaw: behind the plant on
+    the line from the camera (which follows the hidden character) through the plant, so
+    that the leaves cover the crouching character; it faces the plant."""
+    dx, dz = 0.0, HIDE_DEPTH
+    for _ in range(8):
+        cx, cz = camera_for(px + dx, pz + dz)
+        hx, hz = px - cx, pz - cz
+        n = math.hypot(hx, hz)
+        dx, dz = hx / n * HIDE_DEPTH, hz / n * HIDE_DEPTH
+    return [round(dx, 3), 0, round(dz, 3)], round(math.degrees(math.atan2(-dx, -dz)), 2)
+
+PLANT_POT, PLANT_LEAVES = "#B5651D", "#3A7D44"
+
+def plant(n, p, exit_dir=(1, 1)):
+    """A potted plant to hide behind: child 0 the hidden pose, child 1 the exit point."""
+    ex, ez = exit_dir
+    pose, yaw = hidden_pose(p[0], p[2])
+    return {"name":n,"tag":"Hide","position":p,
+      "components":[{"type":"SphereCollider","IsTrigger":True,"Radius":0.95,"Center":[0,0.6,0]}],
+      "children":[
+        {"name":"Hidden Pose","position":pose,"rotation":[0,yaw,0]},
+        {"name":"Exit","position":[1.25*ex,0,1.25*ez]},
+        {"name":"Pot","position":[0,0.3,0],"components":[shape("Cylinder",[0.6,0.6,0.6],STYLE.get("pot",PLANT_POT)),{"type":"SphereCollider","Radius":0.35}]},
+        {"name":"Leaves","position":[0,1.1,0],"components":[shape("Sphere",[1.1,1.1,1.1],STYLE.get("leaves",PLANT_LEAVES))]}]}
+
+def walls(w, d, color, top, z0=-2):
+    """The four walls, the door's wall low and open in its middle; a lighter cap on each
+    wall's top marks the room's outline from above."""
+    hx=w/2
+    def wall(name, pos, size):
+        return {"name":name,"position":pos,"components":solid("Box",size,color)+[shape("Box",[size[0]+0.02,0.04,size[2]+0.02],top,[0,size[1]/2,0])]}
+    return [
+      wall("Wall North",[0,1.25,z0+d],[w+0.4,2.5,0.4]),
+      wall("Wall South Left",[-(hx+1.1)/2,0.6,z0],[hx-1.1+0.2,1.2,0.4]),
+      wall("Wall South Right",[(hx+1.1)/2,0.6,z0],[hx-1.1+0.2,1.2,0.4]),
+      wall("Wall West",[-hx,1.25,z0+d/2],[0.4,2.5,d]),
+      wall("Wall East",[hx,1.25,z0+d/2],[0.4,2.5,d]),
+    ]
+
+def flat(name, pos, size, color, kind="Box", rot=None, layer=0):
+    """Décor lying on the floor (a rug, a tile, a painted line): drawn, never in the way.
+    A higher layer lies on a lower one."""
+    return obj(name, [pos[0], 0.0, pos[1]], [shape(kind,[size[0],0.01,size[1]],color,[0,0.005+0.006*layer,0])], rot=rot)
+
+def block(name, pos, size, color, top=None, y=0.0):
+    """A solid piece of furniture standing on the floor: the staff's cones do not see through
+    it. Raised (a machine on a counter), it is only drawn: what it stands on is in the way."""
+    comps = solid("Box", size, color) if y == 0 else [shape("Box", size, color)]
+    if top: comps.append(shape("Box",[size[0]+0.04,0.04,size[2]+0.04],top,[0,size[1]/2,0]))
+    return obj(name, [pos[0], y + size[1]/2, pos[1]], comps)
+
+def outside(color, extras=()):
+    """What lies beyond the walls, as far as the camera can see."""
+    w, d = ROOM["w"], ROOM["d"]
+    return obj("Outside", None, [shape("Plane",[w+60,1,d+60],color,[0,-0.03,d/2-2])], list(extras))
+
+def tree(name, x, z, leaves="#2D6A4F"):
+    return obj(name, [x,0,z], [shape("Cylinder",[0.3,1.2,0.3],"#6B4129",[0,0.6,0]), shape("Sphere",[1.8,1.8,1.8],leaves,[0,1.6,0])])
+
+def level(name, number, foods, floor_color, wall_color, wall_top, tables, extras, staff, register, door_pos, outside_obj, floor_extras=()):
+    w, d = ROOM["w"], ROOM["d"]
+    offset = ROOM["offset"]
+    objs = [
+      {"name":"Main Camera","position":[0, offset[1], ROOM["min"][1]],"rotation":[CAMERA_PITCH,0,0],
+       "components":[{"type":"Camera","FieldOfView":CAMERA_FOV,"FarPlane":200,"Background":"#1E1B2E"},
+          {"type":"FollowCamera","Target":"/Player","Offset":offset,"Smoothness":0.35,"MinBounds":ROOM["min"],"MaxBounds":ROOM["max"]}]},
+      {"name":"View Cone Material","components":[{"type":"Material","Color":"#FFFFFF66"}]},
+      {"name":"GameController","tag":"GameController","components":[{"type":"GameController",
+         "PlayerController":"/Player","PlayerAnimationController":"/Player","UIController":"/Canvas",
+         "FadeScreen":"/Canvas/FadeScreen","ObjectLists":["/Canvas/End Of Level"],
+         "PointParticleTemplate":"point-particle","PointCollectorObject":"/Canvas/Points/Coin",
+         "PointText":"/Canvas/Points/Text","ButtonsController":"/Buttons"},
+         {"type":"LevelRecord"}]},
+      {"name":"Buttons","components":[{"type":"ButtonsController","OptionsPanel":"/Canvas/Options","PrivacyPanel":"/Canvas/Privacy"}]},
+      {"template":"sound-manager"},
+      outside_obj,
+      {"name":"Floor","position":[0,0,d/2-2],"components":[shape("Plane",[w,1,d],floor_color),{"type":"WalkableArea","Size":[w,d]}]},
+      obj("Floor Decor", children=list(floor_extras)) if floor_extras else None,
+      {"name":"Walls","children":walls(w,d,wall_color,wall_top)},
+      {"name":"Tables","children":[table(f"Table {i+1}", p, m) for i,(p,m) in enumerate(tables)]},
+      {"name":"Props","children":extras},
+      {"name":"Staff","children":staff},
+      register,
+      {"template":"door","position":door_pos,"rotation":[0,180,0],"children":[
+          # The same zone as the door's own trigger: walked onto too early, it says what is still to eat.
+          obj("Hint Zone",None,[{"type":"BoxCollider","IsTrigger":True,"Size":[1.6,2.0,1.0],"Center":[0,1,-0.9]},
+                                {"type":"DoorHint","Panel":"/Canvas/Door Hint","Text":"/Canvas/Door Hint/Text","UIController":"/Canvas"}])]},
+      {"template":"player","position":[0,0,0]},
+      hud(foods, number),
+    ]
+    objs = [o for o in objs if o is not None]
+    assign_layers(objs)
+    return {"objects":objs}
 
 ALL = ["Hamburger","Cake","Beef"]
 
-# Level1 asks for the hamburger.
-dump(OUT+'/Level1.json', level("Level1",["Hamburger"],"#C89F73","#E9D8A6",
-    [([-3,0,5],  [menu(ALL,0)]),
-     ([3,0,5],   [menu(["Cake","Hamburger"],0,regen=False)]),
-     ([-3,0,11], [menu(ALL,0,full=False), menu(["Beef","Cake"],0)]),
-     ([3,0,11],  [None])],
-    [counter("Serving Counter",[0.5,0.55,16.5],[5,1.1,1.0],zones=3,display=dish_display("Cake",1.9,0.55)),
-     snack_stand("Snack Stand",[0,0,8],standing_menu(["Hamburger","Beef"],0)),
-     plant("Plant 1",[-5,0,-0.8],(1,1)), plant("Plant 2",[5,0,-0.8],(-1,1)),
-     plant("Plant 3",[-5.1,0,8],(1,0)), plant("Plant 4",[5.1,0,14.5],(-1,0)),
-     customer([5.1,0,3],-90)],
-    [0,0,-2.0]))
+# ---- Level1: the corner café ----
+# A small warm café with round tables and one guard, who keeps to the back and now and
+# then comes forward to look at the front tables. It teaches the whole loop: the
+# hamburger at the first table (or standing at the stand in the middle), the alarm that
+# follows, the plants by the door and along the walls to hide behind, and the door.
+def level1():
+    set_room(10, 16)
+    STYLE.update(cloth="#C0392B", hem="#922B21", wood="#6B4129", seat="#D4A373", back="#BC8A5F", legs="#8B5E34",
+                 round=True, pot="#B5651D", leaves="#3A7D44")
+    staff = guard("Guard", [0,0,11.5], 180, [
+        ((0,11.8),(0,6)), ((3.3,9.2),(0,9.2)), ((-0.6,5.6),(-3,3)), ((-1.2,12.6),(-1.2,8))], radius=4.5, angle=70)
+    props = [
+        counter("Serving Counter",[2.6,0.55,12.9],[4,1.1,0.8],"#8B5E34",display=dish_display("Cake",1.1,0.55)),
+        block("Coffee Machine",[3.9,12.9],[0.6,0.5,0.5],"#3A3F47","#C9CED6",y=1.1),
+        snack_stand("Snack Stand",[0,0,7.5],standing_menu(["Hamburger","Beef"],0)),
+        plant("Plant 1",[-4.2,0,-0.9],(1,1)), plant("Plant 2",[4.2,0,-0.9],(-1,1)),
+        plant("Plant 3",[-4.3,0,6.3],(1,0)), plant("Plant 4",[4.3,0,10.3],(-1,0)),
+        customer([-4.1,0,12.8],90),
+        block("Bookshelf",[-2.2,13.55],[2.4,1.6,0.5],"#7F5539","#9C6644"),
+    ]
+    floor = [flat("Rug Front",[0,3.2],[2.2,2.0],"#E9C46A"), flat("Rug Stand",[0,7.5],[2.4,2.4],"#F4A261","Cylinder")]
+    garden = outside("#7FB069", [flat("Path",[0,-6],[2.2,12],"#D8C8A8"),
+        tree("Tree 1",-8,-4), tree("Tree 2",8,-3), tree("Tree 3",-8.5,6,"#40916C"), tree("Tree 4",8.5,9,"#40916C"), tree("Tree 5",-7.5,15)])
+    return level("Level1", 1, ["Hamburger"], "#C89F73", "#E9D8A6", "#FFF3D6",
+        [([-2.4,0,3.2],  [menu(ALL,0)]),
+         ([2.4,0,3.2],   [menu(["Cake","Hamburger"],0,regen=False)]),
+         ([-2.4,0,9.5],  [menu(ALL,0,full=False), menu(["Beef","Cake"],0)])],
+        props, staff, cash_register([4.0,0,6.8],-90), [0,0,-2.0], garden, floor)
 
-# Level2 asks for the cake and the beef.
-dump(OUT+'/Level2.json', level("Level2",["Cake","Beef"],"#8FA9B8","#F1E3D3",
-    [([-3.2,0,4],  [menu(ALL,1)]),
-     ([0,0,8.5],   [menu(["Beef","Hamburger"],0,full=False,regen=False), menu(ALL,2,full=False)]),
-     ([3.2,0,4],   [menu(["Hamburger","Beef"],0)]),
-     ([-3.2,0,12.5],[None]),
-     ([3.2,0,12.5], [menu(["Beef","Cake"],0,regen=False), None])],
-    [counter("Kitchen Counter",[-3,0.55,16.5],[5,1.1,1.0],"#6C757D",zones=2),
-     counter("Bar",[3.6,0.55,16.3],[3,1.1,1.2],"#5E3023",zones=1,display=dish_display("Beef",0.9,0.55)),
-     snack_stand("Snack Stand",[-4.4,0,8.5],standing_menu(["Cake","Beef"],1,full=False)),
-     plant("Plant",[5,0,-0.8],(-1,1)), plant("Plant 2",[-5.1,0,2],(1,0)), plant("Plant 3",[5.1,0,9],(-1,0)),
-     customer([-5.0,0,12.5],90,"#E76F51")],
-    [0,0,-2.0]))
+# ---- Level2: the night diner ----
+# A long diner, its far right corner walled off as a storeroom: booths along the left
+# wall, a bar at the back, a guard and now a waiter, who clears eaten plates to the bar
+# and brings them back refilled. Cake and beef each wait at more than one place.
+def level2():
+    set_room(10, 18)
+    STYLE.update(cloth="#F4F1DE", hem="#B0B7BF", wood="#8D99AE", seat="#C8102E", back="#A4161A", legs="#6C757D",
+                 round=False, pot="#EDF2F4", leaves="#2D6A4F")
+    staff = (guard("Guard", [0.5,0,10.2], 180, [
+                ((0,6.0),(-3,6)), ((1.0,13.2),(1.0,8)), ((3.0,9.6),(3,5)), ((0.5,2.8),(-3,2.8))], radius=4.5, angle=70)
+             + waiter("Waiter", [0.5,0,13.6], 180, [(0.5,13.6), (1.0,5.0), (-0.4,10.2)]))
+    props = [
+        counter("Bar",[-2.4,0.55,14.6],[4.6,1.1,1.0],"#5E3023",zones=2),
+        block("Storeroom",[3.4,13.15],[2.8,2.5,5.3],"#B23A48","#F2D0A4"),
+        block("Jukebox",[1.2,15.4],[0.9,1.5,0.5],"#F77F00","#FCBF49"),
+        snack_stand("Snack Stand",[-0.6,0,11.8],standing_menu(["Cake","Beef"],1)),
+        plant("Plant 1",[-4.2,0,-0.9],(1,1)), plant("Plant 2",[4.2,0,-0.9],(-1,1)),
+        plant("Plant 3",[-4.3,0,5.8],(1,0)), plant("Plant 4",[1.0,0,10.0],(-1,-1)),
+        customer([-4.1,0,12.0],90,"#E76F51"),
+    ]
+    # A chequered floor: dark tiles on the lighter floor.
+    tiles = [flat(f"Tile {i}-{j}",[-4.5+i,-1.5+j],[1,1],"#4A727B") for i in range(10) for j in range(18) if (i+j)%2==0]
+    street = outside("#2B2D42", [flat("Kerb",[0,-3.2],[40,1.2],"#8D99AE"),
+        *[flat(f"Line {k}",[-16+4*k,-6],[1.6,0.2],"#FCBF49") for k in range(9)],
+        *[obj(f"Lamp {k}",[x,0,-3.6],[shape("Cylinder",[0.16,3,0.16],"#ADB5BD",[0,1.5,0]),shape("Sphere",[0.5,0.5,0.5],"#FFE066",[0,3.1,0])]) for k,x in enumerate((-7,7))]])
+    return level("Level2", 2, ["Cake","Beef"], "#5C8A94", "#B23A48", "#F2D0A4",
+        [([-2.6,0,3.0],  [menu(ALL,1)]),
+         ([-2.6,0,8.6],  [menu(["Beef","Hamburger"],0,full=False,regen=False), menu(ALL,2)]),
+         ([2.3,0,3.0],   [menu(["Hamburger","Beef"],0)])],
+        props, staff, cash_register([4.0,0,7.4],-90), [0,0,-2.0], street, tiles)
 
-# Level3 asks for all three.
-dump(OUT+'/Level3.json', level("Level3",ALL,"#A3B18A","#DAD7CD",
-    [([-3.2,0,3.5], [menu(ALL,2), menu(["Cake","Hamburger"],1,full=False)]),
-     ([3.2,0,3.5],  [menu(["Hamburger","Cake"],0,regen=False)]),
-     ([0,0,8],      [None]),
-     ([-3.2,0,12],  [menu(["Beef","Hamburger","Cake"],2)]),
-     ([3.2,0,12],   [menu(ALL,1,full=False,regen=False), menu(["Beef"],0)])],
-    [counter("Kitchen Counter",[-1,0.55,16.5],[7,1.1,1.0],"#495057",zones=3,display=dish_display("Hamburger",2.9,0.55)),
-     snack_stand("Snack Stand",[4.4,0,8],standing_menu(["Beef","Cake"],0)),
-     snack_stand("Snack Stand 2",[-4.4,0,8],standing_menu(["Hamburger"],0,regen=False)),
-     plant("Plant 1",[-5,0,-0.8],(1,1)), plant("Plant 2",[5,0,-0.8],(-1,1)),
-     plant("Plant 3",[-5.1,0,5.8],(1,0)), plant("Plant 4",[5.1,0,10],(-1,0)),
-     customer([0,0,5.6],180,"#2A9D8F")],
-    [0,0,-2.0]))
+# ---- Level3: the grand restaurant and its kitchen ----
+# A wide dining room in front, the kitchen behind the pass at the back: the cook works
+# there and looks out through the gap in the pass. A guard walks the dining room and a
+# waiter serves from the pass. Every food is asked for; the beef can be had standing in
+# the dining room or, past the cook, in the kitchen.
+def level3():
+    set_room(11, 21)
+    STYLE.update(cloth="#F8F4E3", hem="#C9A227", wood="#4A2C2A", seat="#6D4C41", back="#4A2C2A", legs="#3E2723",
+                 round=False, pot="#8D6E63", leaves="#386641")
+    staff = (guard("Guard", [0,0,11.0], 180, [
+                ((0.0,11.4),(0,6)), ((-1.0,5.0),(-5,5.0)), ((2.9,11.0),(2.9,5)), ((-1.4,12.0),(-4,9))], radius=4.5, angle=70)
+             + cook("Cook", [0.8,0,16.6], 180, [((-3.8,16.0),(-3.8,12)), ((0.8,16.6),(1.3,12)), ((4.3,14.2),(4.3,10))])
+             + waiter("Waiter", [1.3,0,11.6], 180, [(1.3,11.6), (-2.6,11.6), (1.5,5.0)]))
+    props = [
+        counter("Pass",[-2.45,0.55,12.8],[5.7,1.1,0.8],"#495057",zones=3),
+        counter("Pass Right",[3.75,0.55,12.8],[3.1,1.1,0.8],"#495057",display=dish_display("Hamburger",0.6,0.55)),
+        block("Stove",[-2.5,18.3],[4,1.0,0.9],"#343A40","#ADB5BD"),
+        block("Fridge",[4.6,18.0],[1.1,2.0,1.2],"#DEE2E6","#F8F9FA"),
+        block("Prep Table",[3.0,15.5],[1.6,1.0,0.8],"#ADB5BD","#E9ECEF"),
+        snack_stand("Snack Stand",[0.6,0,10.2],standing_menu(["Beef","Cake"],0)),
+        snack_stand("Snack Stand 2",[-1.2,0,15.6],standing_menu(["Beef"],0)),
+        plant("Plant 1",[-4.7,0,-0.9],(1,1)), plant("Plant 2",[4.7,0,-0.9],(-1,1)),
+        plant("Plant 3",[-4.8,0,6.2],(1,0)), plant("Plant 4",[4.8,0,10.6],(-1,0)),
+        plant("Plant 5",[-4.8,0,14.4],(1,0)),
+        customer([-4.6,0,11.4],90,"#2A9D8F"),
+    ]
+    kitchen = [flat(f"Kitchen Tile {i}-{j}",[-5.0+i,13.7+j],[0.96,0.96],"#CED4DA" if (i+j)%2 else "#ADB5BD") for i in range(11) for j in range(6)]
+    carpet = [flat("Carpet Edge",[0,5.0],[4.9,9.3],"#C9A227"), flat("Carpet",[0,5.0],[4.6,9.0],"#9B2226",layer=1)]
+    yard = outside("#9A8C7A", [flat("Steps",[0,-3.6],[3.0,2.2],"#CBC0AD"),
+        *[obj(f"Crate {k}",[x,0,z],[shape("Box",[1,0.8,1],"#A0785A",[0,0.4,0]),shape("Box",[1.04,0.04,1.04],"#C8A27A",[0,0.8,0])]) for k,(x,z) in enumerate(((-7.5,16),(-7.8,17.3),(7.6,1),(7.2,14)))],
+        tree("Tree 1",-8,-3,"#386641"), tree("Tree 2",8.2,-4,"#386641")])
+    return level("Level3", 3, ALL, "#A3B18A", "#3A5A40", "#DAD7CD",
+        [([-2.8,0,3.2],  [menu(ALL,0), menu(["Cake","Hamburger"],1,full=False)]),
+         ([2.8,0,3.2],   [menu(["Cake","Beef"],0,regen=False)]),
+         ([-2.8,0,9.0],  [menu(["Beef","Hamburger","Cake"],2)]),
+         ([0.2,0,6.8],   [None])],
+        props, staff, cash_register([4.9,0,7.2],-90), [0,0,-2.0], yard, carpet + kitchen)
+
+dump(OUT+'/Level1.json', level1())
+dump(OUT+'/Level2.json', level2())
+dump(OUT+'/Level3.json', level3())
+
 
 # ---- menus and result scenes ----
 def button(name, label, y, method, color):
