@@ -289,7 +289,7 @@ def tutorial():
           title("How to play",-24),
           {"name":"Hand","components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-96],size=[140,140]), image("#FFFFFF","hand")]},
           {"name":"Text","components":[rect(anchor=[0.5,0],pivot=[0.5,0],offset=[0,84],size=[420,130]),
-                                       text("Drag anywhere to walk:\na longer drag goes faster.\nWalk to a table to eat,\nbut stay out of sight!",26,"#3D2C2E")]},
+                                       text("Drag anywhere to walk:\na longer drag goes faster.\nEat at a table, then hide\nwhile the cones are red!",26,"#3D2C2E")]},
           {"name":"Hint","components":[rect(anchor=[0.5,0],pivot=[0.5,0],offset=[0,28],size=[420,44]), text("Tap to start",30,"#3BB273")]}]),
         # Covers the whole screen, last, so that a tap anywhere dismisses the tutorial.
         {"name":"Dismiss","components":[rect(stretch=True),
@@ -783,24 +783,35 @@ def button(name, label, y, method, color):
 
 def result(title, subtitle, color, win):
     buttons=[]
-    y=-60
+    y=-90
     if win:
         buttons.append(button("Next Level","Next level",y,"NextLevel","#3BB273")); y-=120
     buttons.append(button("Restart","Restart",y,"Restart","#F2A541")); y-=120
     buttons.append(button("Main Menu","Main menu",y,"MainMenu","#4D6CFA"))
+    # The level just played, what it earned and the balance; after the last level, a win
+    # also says the round of three is complete.
+    summary = {"name":"Summary","components":[rect(anchor=[0.5,0.555],size=[460,96]), image("#00000040","",24)],
+               "children":[{"name":"Text","components":[rect(anchor=[0.5,0.5],size=[440,84]), text("Level 1",30)]}]}
+    extra = []
+    if win:
+        extra.append({"name":"Round Complete","active":False,"components":[rect(anchor=[0.5,0.88],size=[480,100]), image("#FFD23F","",26)],
+                      "children":[{"name":"Text","components":[rect(anchor=[0.5,0.5],size=[460,90]),
+                                   text("Round of three complete!\nNext: Level 1 again",30,"#3D2C2E")]}]})
     return {"objects":[
       {"name":"Main Camera","position":[0,0,-5],"components":[{"type":"Camera","Background":color}]},
       {"name":"Buttons","components":[{"type":"ButtonsController"}]},
-      {"name":"Canvas","components":[rect(stretch=True)],"children":[
+      {"name":"Canvas","components":[rect(stretch=True),
+          {"type":"ResultSummary","Text":"Summary/Text","Win":win,"RoundComplete":"Round Complete" if win else None}],"children":[
         {"name":"Title","components":[rect(anchor=[0.5,0.72],size=[500,120]), text(title,72)]},
-        {"name":"Subtitle","components":[rect(anchor=[0.5,0.63],size=[500,60]), text(subtitle,30,"#FFFFFFCC")]},
-      ]+buttons}]}
+        {"name":"Subtitle","components":[rect(anchor=[0.5,0.645],size=[500,60]), text(subtitle,30,"#FFFFFFCC")]},
+        summary,
+      ]+extra+buttons}]}
 
 dump(OUT+'/Win.json', result("Delicious!","You ate it all and walked out.","#2D6A4F",True))
-dump(OUT+'/Win 1.json', result("Full belly!","Nobody saw a thing.","#1B4965",True))
+dump(OUT+'/Win 1.json', result("Full belly!","Nobody caught you.","#1B4965",True))
 dump(OUT+'/Lose.json', result("Caught!","The staff spotted you eating.","#7F1D1D",False))
 dump(OUT+'/Lose 1.json', result("Busted!","Hide after every bite.","#6A040F",False))
-dump(OUT+'/Lose 2.json', result("Oops!","The guards were watching.","#5F0F40",False))
+dump(OUT+'/Lose 2.json', result("Oops!","The staff were watching.","#5F0F40",False))
 
 # ---- the main menu ----
 MENU = "/Main Menu"
@@ -828,9 +839,11 @@ UPGRADES = [
 ]
 UPGRADE_PRICES = [100, 250, 500, 1000]
 UPGRADE_ICONS = ["cake", "beef", "coin"]
-UPGRADE_TEXTS = ["Sweet Tooth!\nCake is on your table now.",
-                 "Steak Lover!\nBeef is on your table now.",
-                 "Golden Appetite!\nThe finest diner in town."]
+# An upgrade is a title for the player's appetite, shown in the shop: the levels play
+# the same whatever has been bought, and the texts say no more than that.
+UPGRADE_TEXTS = ["Sweet Tooth!\nA new title for your appetite.",
+                 "Steak Lover!\nA new title for your appetite.",
+                 "Golden Appetite!\nThe last and finest title."]
 
 def upgrade_display(i, name, icons, line):
     step = 96
