@@ -409,7 +409,9 @@ dump(OUT+'/templates/player.json', {
     {"type":"AnimationStateMachine","Bools":["Walk","Run","Sit","Eat","Hide","Fear","EatWithoutSit"],"Floats":["MoveSpeed"],"Triggers":["Drink"]},
     {"type":"NavAgent","Radius":0.35,"Speed":3.5,"Acceleration":12,"AngularSpeed":540},
     {"type":"SphereCollider","Radius":0.35,"Center":[0,0.6,0]},
-    {"type":"CharacterFigure","BodyColor":"#F2A541","SkinColor":"#FFD6A5","LegColor":"#3D405B"}],
+    # The hero: a bright cap and shirt and a larger build than the staff, so that from high
+    # above it reads as a person; the renderer rings it on the floor.
+    {"type":"CharacterFigure","BodyColor":"#FF8C1A","SkinColor":"#FFD6A5","LegColor":"#3D405B","CapColor":"#E63946","Height":1.85}],
   "children":[
     {"name":"Body","position":[0,0.75,0]},
     {"name":"Head","position":[0,1.45,0]},

@@ -12,7 +12,7 @@ namespace Nosh.App.Rendering;
 /// <summary>
 /// Draws a frame of the game: the world's solids and character figures through the main
 /// camera, the see-through meshes on the floor and see-through solids over them, the hidden
-/// character's ghost, then the emotion bubbles, then the UI on top, then the virtual
+/// character's ghost, then the emotion bubbles and the markers of staff out of view, then the UI on top, then the virtual
 /// joystick. It only reads the engine's state: <see cref="Follow"/> after every game frame,
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing whenever the window shows one.
 /// </summary>
@@ -32,6 +32,8 @@ internal sealed class Renderer : IDisposable
     private readonly List<CharacterFigure> _hidden = new();
     private readonly List<ProceduralMesh> _meshes = new();
     private readonly List<ParticleEffect> _effects = new();
+    /// <summary>The player's figure, marked on the floor; none in a scene without one.</summary>
+    private CharacterFigure? _hero;
 
     public Renderer(UiFont font)
     {
@@ -86,6 +88,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.DisableDepthMask();
         // The meshes lie on the floor, under anything see-through that stands on it. They go
         // through raylib's batch, which must reach the screen while depth writes are still off.
+        if (_hero != null) HeroMarking.Draw(_hero);
         foreach (var mesh in _meshes) MeshPainter.Draw(mesh);
         Rlgl.DrawRenderBatchActive();
         foreach (var shape in _translucent) _shapes.Draw(shape);
@@ -95,6 +98,7 @@ internal sealed class Renderer : IDisposable
         _silhouette.Draw(_hidden, _figures, view, camera, screen);
 
         _bubbles.Draw(_effects, camera, screen);
+        StaffMarkers.Draw(_people, camera, screen);
     }
 
     /// <summary>
@@ -109,6 +113,7 @@ internal sealed class Renderer : IDisposable
         _hidden.Clear();
         _meshes.Clear();
         _effects.Clear();
+        _hero = null;
         foreach (var root in scene.Roots) Collect(root);
     }
 
@@ -122,6 +127,7 @@ internal sealed class Renderer : IDisposable
             else if (component is CharacterFigure figure)
             {
                 _people.Add(figure);
+                if (figure.Owner.GetComponent<PlayerController>() != null) _hero = figure;
                 // The hidden character is also drawn as a ghost over the plant in front of it.
                 if (figure.Owner.GetComponent<PlayerController>() is { PlayerState: PlayerController.Hidden }) _hidden.Add(figure);
             }
