@@ -706,13 +706,16 @@ def level1():
 # ---- Level2: the night diner ----
 # A long diner, its far right corner walled off as a storeroom: booths along the left
 # wall, a bar at the back, a guard and now a waiter, who clears eaten plates to the bar
-# and brings them back refilled. Cake and beef each wait at more than one place.
+# and brings them back refilled. The guard keeps to the middle and the back, so the cakes
+# at the front tables can be had between its looks; the beef waits at the back, at the
+# long table or standing at the stand by the bar, and the way back to the door passes the
+# plants along the left wall.
 def level2():
     set_room(10, 18)
     STYLE.update(cloth="#F4F1DE", hem="#B0B7BF", wood="#8D99AE", seat="#C8102E", back="#A4161A", legs="#6C757D",
                  round=False, pot="#EDF2F4", leaves="#2D6A4F")
     staff = (guard("Guard", [0.5,0,10.2], 180, [
-                ((0,6.0),(-3,6)), ((1.0,13.2),(1.0,8)), ((3.0,9.6),(3,5)), ((0.5,2.8),(-3,2.8))], radius=4.5, angle=70)
+                ((0,6.2),(-3,6.2)), ((1.0,13.2),(1.0,8)), ((3.0,9.6),(3,5)), ((0.3,9.0),(-3,9.0))], radius=4.5, angle=70)
              + waiter("Waiter", [0.5,0,13.6], 180, [(0.5,13.6), (1.0,5.0), (-0.4,10.2)]))
     props = [
         counter("Bar",[-2.4,0.55,14.6],[4.6,1.1,1.0],"#5E3023",zones=2),
@@ -731,7 +734,7 @@ def level2():
     return level("Level2", 2, ["Cake","Beef"], "#5C8A94", "#B23A48", "#F2D0A4",
         [([-2.6,0,3.0],  [menu(ALL,1)]),
          ([-2.6,0,8.6],  [menu(["Beef","Hamburger"],0,full=False,regen=False), menu(ALL,2)]),
-         ([2.3,0,3.0],   [menu(["Hamburger","Beef"],0)])],
+         ([2.3,0,3.0],   [menu(["Cake","Hamburger","Beef"],0)])],
         props, staff, cash_register([4.0,0,7.4],-90), [0,0,-2.0], street, tiles)
 
 # ---- Level3: the grand restaurant and its kitchen ----
