@@ -292,12 +292,13 @@ def options():
         panel_button("No","Keep",100,-90,"/Canvas/Options/Erase Confirm","PanelControl","Close","#3BB273")])],
         extra=[{"type":"PanelControl"}])
     return dimmed("Options", [
-        card(560, [
+        card(650, [
           title("Paused",-26,48),
-          hud_button("Resume","Resume",110,"CloseOptions","#3BB273"),
-          hud_button("Privacy","Privacy",10,"ActivatePrivacyPolicy","#4D6CFA"),
-          hud_button("Main Menu","Main menu",-90,"MainMenu","#F2A541"),
-          panel_button("Erase","Erase all data",0,-200,"/Canvas/Options/Erase Confirm","PanelControl","Open","#B23A3A",380)]),
+          sound_row("/Canvas/Options/Card/Sound Row/Sound Toggle",165),
+          hud_button("Resume","Resume",70,"CloseOptions","#3BB273"),
+          hud_button("Privacy","Privacy",-25,"ActivatePrivacyPolicy","#4D6CFA"),
+          hud_button("Main Menu","Main menu",-120,"MainMenu","#F2A541"),
+          panel_button("Erase","Erase all data",0,-230,"/Canvas/Options/Erase Confirm","PanelControl","Open","#B23A3A",380)]),
         confirm])
 
 def toggle_row(name, label, y):
@@ -305,6 +306,14 @@ def toggle_row(name, label, y):
             "children":[
               {"name":"Label","components":[rect(anchor=[0,0.5],pivot=[0,0.5],offset=[10,0],size=[280,60]), text(label,30,"#3D2C2E","Left")]},
               {"name":name+" Toggle","components":[rect(anchor=[1,0.5],pivot=[1,0.5],offset=[-10,0],size=[96,52]), {"type":"UiToggle"}]}]}
+
+def sound_row(path, y):
+    """The sound on/off toggle: it shows the saved setting and saves each flip."""
+    row = toggle_row("Sound","Sound",y)
+    row["children"][1]["components"] = row["children"][1]["components"][:1] + [
+        {"type":"UiToggle","OnChanged":[{"target":path,"component":"SoundSetting","method":"Save"}]},
+        {"type":"SoundSetting"}]
+    return row
 
 def privacy():
     return dimmed("Privacy", [card(560, [
@@ -764,12 +773,13 @@ def menu_options():
         menu_button("No","Keep",[0.5,0.5],[100,-90],[170,84],"#3BB273",[call("ClosePanel","/Canvas/Options/Erase Confirm")])])],
         extra=[{"type":"PanelControl"}])
     return dimmed("Options", [
-        card(470, [
+        card(560, [
           title("Options",-26,48),
-          menu_button("Privacy","Privacy",[0.5,0.5],[0,70],[380,84],"#4D6CFA",[call("PrivacyPanelState",True)]),
-          menu_button("Erase","Erase all data",[0.5,0.5],[0,-30],[380,84],"#D64545",
+          sound_row("/Canvas/Options/Card/Sound Row/Sound Toggle",130),
+          menu_button("Privacy","Privacy",[0.5,0.5],[0,35],[380,84],"#4D6CFA",[call("PrivacyPanelState",True)]),
+          menu_button("Erase","Erase all data",[0.5,0.5],[0,-65],[380,84],"#D64545",
                       [{"target":"/Canvas/Options/Erase Confirm","component":"PanelControl","method":"Open"}]),
-          menu_button("Close","Close",[0.5,0.5],[0,-130],[380,84],"#6C757D",[call("OptionsPanelState",False)])]),
+          menu_button("Close","Close",[0.5,0.5],[0,-165],[380,84],"#6C757D",[call("OptionsPanelState",False)])]),
         confirm])
 
 def menu_privacy():

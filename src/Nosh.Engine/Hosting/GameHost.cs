@@ -1,3 +1,4 @@
+using Nosh.Engine.Audio;
 using Nosh.Engine.Content;
 using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Input;
@@ -41,9 +42,11 @@ public sealed class GameHost : ISceneDirector, IDisposable
         // Read at every event, so that a choice saved during play holds from then on.
         var consentKey = options.AnalyticsConsentKey;
         analytics.Consented = () => prefs.GetInt(consentKey, 1) != 0;
+        var soundKey = options.SoundOnKey;
+        var sound = new SwitchedSoundOutput(options.Sound, () => prefs.GetInt(soundKey, 1) != 0);
         Services = new EngineServices(
             Clock, prefs, new RandomSource(options.Seed), log, trace,
-            new Screen(options.ScreenWidth, options.ScreenHeight), options.Sound, analytics,
+            new Screen(options.ScreenWidth, options.ScreenHeight), sound, analytics,
             new DeviceIdentifier(options.DataDirectory, options.Seed, log), this, options.StrictErrors);
         _loader = new SceneLoader(options.Library, new ComponentRegistry(options.ComponentAssemblies));
         _pointerSource = options.Pointer;

@@ -50,4 +50,7 @@ public sealed class HostOptions
     /// neither analytics client accepts an event; any other value, or none saved, consents.
     /// </summary>
     public string AnalyticsConsentKey { get; init; } = "Analytics";
+
+    /// <summary>The saved integer preference that holds the player's sound setting: 0 silences every sound; anything else, or none saved, plays them.</summary>
+    public string SoundOnKey { get; init; } = "Sound";
 }
