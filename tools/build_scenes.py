@@ -17,6 +17,29 @@ def dump(path, obj):
     with open(path,'w') as f:
         f.write(json.dumps(obj, indent=2, ensure_ascii=False) + '\n')
 
+def sound_events(relay_component, relay_method, specs, target="."):
+    """Animation events that name a sound to a relay on the same object: (conditions, cycle, moments, once, sound)."""
+    return [{"type":"AnimationEvent","While":cond,"Cycle":cycle,"At":at,"Once":once,
+             "Call":{"target":target,"component":relay_component,"method":relay_method,"arg":sound}}
+            for cond, cycle, at, once, sound in specs]
+
+# The player's footsteps: two a stride, walking and (quicker) running.
+PLAYER_STEPS = sound_events("soundPlayer","playSound",[
+    (["Walk","!Run","!Sit","!Eat","!Hide","!Fear","!EatWithoutSit"], 0.6, [0.25,0.75], False, "Walk"),
+    (["Run","!Sit","!Eat","!Hide","!Fear","!EatWithoutSit"], 0.37, [0.25,0.75], False, "Walk")])
+
+# The staff: running feet in a chase, a blow for each jab of the boxing pose, the dishes as a
+# waiter takes a menu up and sets it down, and a sweep of the floor in a waiter's idle moments,
+# a mop in a cook's.
+STAFF_SOUNDS = [
+    (["Run","!Boxing"], 0.37, [0.25,0.75], False, "Walk"),
+    (["Boxing"], 0.9, [0.3,0.8], False, "Fight")]
+WAITER_SOUNDS = [
+    (["WaiterWalk"], 1.0, [0.0], True, "Dishes"),
+    (["!WaiterWalk"], 1.0, [0.0], True, "Dishes"),
+    (["!Walk","!Run","!WaiterWalk","!Boxing"], 3.0, [0.5], False, "Sweep")]
+COOK_SOUNDS = [(["!Walk","!Run","!Boxing"], 3.5, [0.5], False, "Mop")]
+
 SOUNDS = ["Kasa","Door","Eat","Drink","Walk","Run","Hide","Fear","Fight","Dishes","Intro","Lose","Win","Earn","Plate","Sit","Idle","CollectedAllFoods","Sweep","Mop","Bell","Upgrade"]
 
 def shape(kind, size, color, offset=None):
@@ -394,6 +417,7 @@ dump(OUT+'/templates/player.json', {
      "minSpeed":0.25,"maxSpeed":1.0,"walkSpeed":0.1,"runSpeed":0.14},
     {"type":"PlayerAnimationController"},
     {"type":"AnimationStateMachine","Bools":["Walk","Run","Sit","Eat","Hide","Fear","EatWithoutSit"],"Floats":["MoveSpeed"],"Triggers":["Drink"]},
+    {"type":"soundPlayer"}]+PLAYER_STEPS+[
     {"type":"NavAgent","Radius":0.35,"Speed":3.5,"Acceleration":12,"AngularSpeed":540},
     {"type":"SphereCollider","Radius":0.35,"Center":[0,0.6,0]},
     {"type":"CharacterFigure","BodyColor":"#F2A541","SkinColor":"#FFD6A5","LegColor":"#3D405B"}],
@@ -444,11 +468,12 @@ def cone(radius, angle):
             "targetMask":[CHARACTER_LAYER],"obstacleMask":[OBSTACLE_LAYER],
             "meshResolution":0.5,"edgeResolveIterations":4,"edgeDstThreshold":0.5,"viewMeshFilter":"View Visualisation"}
 
-def staff_member(name, pos, yaw, brain, colors, speed, radius, angle, extra_children=(), stopping=0):
+def staff_member(name, pos, yaw, brain, colors, speed, radius, angle, extra_children=(), stopping=0, sounds=()):
     body, skin, legs = colors
     return obj(name, pos, [brain, cone(radius, angle),
         {"type":"AIAnimationController"},
-        {"type":"AnimationStateMachine","Bools":["Walk","Run","WaiterWalk","Boxing"]},
+        {"type":"AnimationStateMachine","Bools":["Walk","Run","WaiterWalk","Boxing"]}]
+        + sound_events("AIAnimationController","soundPlayer",STAFF_SOUNDS+list(sounds)) + [
         {"type":"NavAgent","Speed":speed,"Acceleration":8,"AngularSpeed":360,"StoppingDistance":stopping,"Radius":0.3},
         {"type":"CharacterFigure","BodyColor":body,"SkinColor":skin,"LegColor":legs,"BellyChild":-1}],
       [{"template":"emoji"},
@@ -469,7 +494,7 @@ def guard(name, pos, yaw, points, radius=5, angle=80, speed=1.6):
 def cook(name, pos, yaw, points, radius=4.5, angle=70, speed=1.2):
     c = staff_member(name, pos, yaw,
         {"type":"CookerAI","Emoji":"Emoji","CookerCheckPoint":"../"+name+" Checkpoints"},
-        ("#F8F9FA","#F1C27D","#ADB5BD"), speed, radius, angle)
+        ("#F8F9FA","#F1C27D","#ADB5BD"), speed, radius, angle, sounds=COOK_SOUNDS)
     return [c, checkpoints(name+" Checkpoints", points)]
 
 # A menu taken into a waiter's hand turns into the carry pose, Euler (-84.35, -4.94, 89.493)
@@ -487,7 +512,7 @@ def waiter(name, pos, yaw, points, radius=3.5, angle=60, speed=1.5):
     # count as within 1.7 of it.
     w = staff_member(name, pos, yaw,
         {"type":"newWaiterAI","Emoji":"Emoji","WaiterHand":"Hand","WaiterCheckpointsParent":"../"+name+" Checkpoints"},
-        ("#F8F9FA","#C68642","#212529"), speed, radius, angle, [WAITER_HAND], stopping=0.2)
+        ("#F8F9FA","#C68642","#212529"), speed, radius, angle, [WAITER_HAND], stopping=0.2, sounds=WAITER_SOUNDS)
     return [w, strolls(name+" Checkpoints", points)]
 
 STAFF = {
@@ -688,9 +713,13 @@ def result(title, subtitle, color, win):
         buttons.append(button("Next Level","Next level",y,"NextLevel","#3BB273")); y-=120
     buttons.append(button("Restart","Restart",y,"Restart","#F2A541")); y-=120
     buttons.append(button("Main Menu","Main menu",y,"MainMenu","#4D6CFA"))
+    # Won: the door shuts behind the character as the scene opens, then the fanfare.
+    walk_out = [{"template":"sound-manager"},
+      {"name":"Walking Out","components":[{"type":"AnimationStateMachine","Bools":["Out"],"StartTrue":["Out"]},{"type":"soundPlayer"}]
+        + sound_events("soundPlayer","playSound",[(["Out"],2.0,[0.05],True,"Door"),(["Out"],2.0,[0.4],True,"Win")])}] if win else []
     return {"objects":[
       {"name":"Main Camera","position":[0,0,-5],"components":[{"type":"Camera","Background":color}]},
-      {"name":"Buttons","components":[{"type":"ButtonsController"}]},
+      {"name":"Buttons","components":[{"type":"ButtonsController"}]}]+walk_out+[
       {"name":"Canvas","components":[rect(stretch=True)],"children":[
         {"name":"Title","components":[rect(anchor=[0.5,0.72],size=[500,120]), text(title,72)]},
         {"name":"Subtitle","components":[rect(anchor=[0.5,0.63],size=[500,60]), text(subtitle,30,"#FFFFFFCC")]},

@@ -27,7 +27,7 @@ public sealed class HostOptions
     /// <summary>The trace's file stream; null writes no trace.</summary>
     public Stream? Trace { get; init; }
 
-    /// <summary>Where log lines are echoed; null mutes them.</summary>
+    /// <summary>Where warnings and errors of the log are echoed; null mutes them.</summary>
     public TextWriter? Console { get; init; }
 
     /// <summary>Keeps every log line in memory, for tests.</summary>
