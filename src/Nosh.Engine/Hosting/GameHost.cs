@@ -170,7 +170,8 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
         catch (SceneLoadException e) when (Scene != null)
         {
-            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}':{Environment.NewLine}{e.Message}");
+            var more = e.Faults.Count > 1 ? $" (and {e.Faults.Count - 1} more)" : "";
+            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}': {e.Faults.FirstOrDefault()}{more}");
             return;
         }
 

@@ -9,7 +9,7 @@ namespace Nosh.Game.Ui;
 /// </summary>
 public sealed class HideAfterSeconds : Component
 {
-    [SceneField] public float Seconds = 3f;
+    [SceneField(Max = 3600)] public float Seconds = 3f;
 
     protected override void OnStart() => StartRoutine(HideLater());
 
