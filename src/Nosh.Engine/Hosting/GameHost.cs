@@ -77,6 +77,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     }
 
     /// <summary>Runs one frame, in the order every frame runs; <paramref name="draw"/> draws it (window only).</summary>
+    /// <exception cref="TraceFailedException">The trace file could not be written during the frame: the run is over.</exception>
     public void Step(Action? draw = null)
     {
         Clock.Tick();
@@ -120,6 +121,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
 
         EndOfFrameHousekeeping();
+        if (Services.Trace.Failure is { } failure) throw new TraceFailedException(failure);
     }
 
     public void Step(int frames)
@@ -139,6 +141,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     }
 
     /// <summary>Saves the preferences and writes the trace's end event; the run is over.</summary>
+    /// <exception cref="TraceFailedException">The trace file could not be written (the preferences are saved all the same).</exception>
     public void End()
     {
         if (_ended) return;
@@ -146,11 +149,19 @@ public sealed class GameHost : ISceneDirector, IDisposable
         Services.Prefs.Flush();
         Services.Trace.Event("end", w => w.WriteNumber("frames", Clock.Frame + 1));
         Services.Trace.Flush();
+        if (Services.Trace.Failure is { } failure) throw new TraceFailedException(failure);
     }
 
     public void Dispose()
     {
-        End();
+        try
+        {
+            End();
+        }
+        catch (TraceFailedException)
+        {
+            // Reported by End or Step to whoever ran the host; disposing only releases.
+        }
         Scene?.Unload();
         Services.Trace.Dispose();
     }
