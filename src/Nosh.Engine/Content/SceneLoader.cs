@@ -186,7 +186,7 @@ public sealed class SceneLoader
                     if (!fields.TryGetValue(name, out var info))
                     {
                         _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{Excerpt.Of(name)}",
-                            $"{def.Type.Name} has no scene field '{Excerpt.Of(name)}'; it has: {string.Join(", ", fields.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
+                            $"{def.Type.Name} has no scene field '{Excerpt.Of(name)}'; it has: {Excerpt.Of(string.Join(", ", fields.Keys.OrderBy(k => k, StringComparer.Ordinal)), 100)}");
                         continue;
                     }
                     if ((forbidAbsolute || skipAbsolute) && IsReference(info.Field.FieldType) && MentionsAbsolutePath(value))

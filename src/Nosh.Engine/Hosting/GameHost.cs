@@ -227,7 +227,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
 /// <summary>A scene name that no scene file has.</summary>
 public sealed class SceneNotFoundException : Exception
 {
-    public SceneNotFoundException(string name) : base($"there is no scene named '{name}'") => SceneName = name;
+    public SceneNotFoundException(string name) : base($"there is no scene named '{Diagnostics.Excerpt.Of(name)}'") => SceneName = name;
 
     public string SceneName { get; }
 }
