@@ -177,10 +177,14 @@ public sealed class SceneLoader
         /// <param name="skipAbsolute">A template checked on its own: absolute paths are checked where a scene places it.</param>
         public void AssignFields(PathResolver resolver, bool forbidAbsolute, bool skipAbsolute = false)
         {
+            // A component with a value its field refused keeps a default there that the file never
+            // asked for: its own check would only add noise about that default.
+            var refused = new HashSet<Component>();
             foreach (var (component, def) in _pending)
             {
                 var fields = SceneFields.Of(def.Type);
                 var holder = component.Owner;
+                var before = _faults.All.Count;
                 foreach (var (name, value) in def.Fields)
                 {
                     if (!fields.TryGetValue(name, out var info))
@@ -206,9 +210,11 @@ public sealed class SceneLoader
                     if (info.Required && !def.Fields.ContainsKey(name))
                         _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{name}", "is required");
                 }
+                if (_faults.All.Count > before) refused.Add(component);
             }
             foreach (var (component, def) in _pending)
             {
+                if (refused.Contains(component)) continue;
                 _faults.CurrentFile = def.File;
                 _faults.CurrentObject = component.Owner.Path;
                 _faults.CurrentComponent = def.Type.Name;
