@@ -13,7 +13,8 @@ public static class AtomicFile
     public static string TemporaryPathOf(string path) => path + ".tmp";
 
     /// <param name="beforeRename">Runs between writing and renaming; tests use it to crash there.</param>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, Action? beforeRename = null)
+    /// <param name="flushFolder">Flushes the folder after the rename (<see cref="FlushFolder"/>); tests watch it.</param>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Action? beforeRename = null, Func<string, bool>? flushFolder = null)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
@@ -25,7 +26,7 @@ public static class AtomicFile
         }
         beforeRename?.Invoke();
         File.Move(temporary, path, overwrite: true);
-        if (!string.IsNullOrEmpty(directory)) FlushFolder(directory);
+        if (!string.IsNullOrEmpty(directory)) (flushFolder ?? FlushFolder)(directory);
     }
 
     /// <summary>

@@ -214,6 +214,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AfterTheRenameTheFolderItselfReachesTheDisk()
+    {
+        Directory.CreateDirectory(DataFolder);
+        string? flushed = null;
+
+        AtomicFile.Write(PrefsPath, "{}"u8, flushFolder: folder => (flushed = folder) != null);
+
+        Assert.Equal(DataFolder, flushed);
+        Assert.True(AtomicFile.FlushFolder(DataFolder));
+        Assert.False(AtomicFile.FlushFolder(Path.Combine(_folder, "none")));
+    }
+
+    [Fact]
     public void AHundredWritesThenOneFlushIsOneWrite()
     {
         var store = Open();
