@@ -123,9 +123,10 @@ internal static class GameLauncher
         {
             var first = load.Faults[0].ToString();
             var more = load.Faults.Count - 1;
+            // The count goes first, so that a long fault cut to fit the line loses only its own end.
             return more == 0
-                ? $"scene '{scene}' cannot be loaded: {first}"
-                : $"scene '{scene}' cannot be loaded: {first} (and {more} more; 'nosh validate' lists them all)";
+                ? $"scene '{Excerpt.Of(scene)}' cannot be loaded: {first}"
+                : $"scene '{Excerpt.Of(scene)}' cannot be loaded ({more} more faults; 'nosh validate' lists them all): {first}";
         }
         return BuiltInContent.FindScenesFolder() == null
             ? $"{e.Message} (no built-in content folder was found; give one with --scenes DIR)"
