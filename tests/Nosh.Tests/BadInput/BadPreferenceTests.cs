@@ -65,12 +65,31 @@ public sealed class BadPreferenceTests : IDisposable
         Assert.Equal("{ damaged", File.ReadAllText(PrefsPath));
     }
 
+    [AsOtherUserFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_device_identifier_that_cannot_be_read_is_left_as_it_is()
+    {
+        var identifier = Path.Combine(Data, "device-id");
+        File.WriteAllText(identifier, "0123456789abcdef0123456789abcdef\n");
+        File.SetUnixFileMode(identifier, UnixFileMode.None);
+        NoshProcess.OpenToAll(_dir);
+        NoshProcess.OpenToAll(Data);
+
+        // The main menu starts the ad service, which reads the identifier.
+        var outcome = NoshProcess.Run(_dir, asOtherUser: true, "--headless", "--scene", "MainMenu", "--frames", "30", "--data-dir", Data);
+
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Contains(outcome.ErrorLines, l => l.Contains("this run uses an identifier of its own and leaves the file as it is"));
+        File.SetUnixFileMode(identifier, UnixFileMode.UserRead);
+        Assert.Equal("0123456789abcdef0123456789abcdef\n", File.ReadAllText(identifier));
+    }
+
     public void Dispose()
     {
         if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(Data, (UnixFileMode)0b111_000_000);
-            if (File.Exists(PrefsPath)) File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            foreach (var f in Directory.EnumerateFiles(Data)) File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         Directory.Delete(_dir, recursive: true);
     }
