@@ -229,6 +229,19 @@ internal static class PreferenceCases
             CommandLineCases.Open(dir);
             CommandLineCases.Open(data);
         }, [new Run(Args, [2], AsOtherUser: true)]));
+        cases.Add(new Case("saved files: the device identifier and the analytics cannot be read", dir =>
+        {
+            var data = SavedData.Write(dir);
+            File.WriteAllText(Path.Combine(data, "device-id"), "0123456789abcdef0123456789abcdef\n");
+            File.WriteAllText(Path.Combine(data, "analytics.jsonl"), "{}\n");
+            if (OperatingSystem.IsWindows()) return;
+            File.SetUnixFileMode(Path.Combine(data, "device-id"), UnixFileMode.None);
+            File.SetUnixFileMode(Path.Combine(data, "analytics.jsonl"), UnixFileMode.None);
+            CommandLineCases.Open(dir);
+            CommandLineCases.Open(data);
+        }, [new Run(["--headless", "--scene", "MainMenu", "--frames", "60", "--data-dir", "{dir}/data"], [0], AsOtherUser: true, Check: (dir, _) =>
+            Unchanged(Path.Combine(dir, "data", "device-id"), "0123456789abcdef0123456789abcdef\n")
+            ?? Unchanged(Path.Combine(dir, "data", "analytics.jsonl"), "{}\n"))]));
         cases.Add(new Case("preferences: the folder cannot be written", dir =>
         {
             var data = SavedData.Write(dir);
@@ -243,6 +256,13 @@ internal static class PreferenceCases
     }
 
     private static readonly string[] Args = ["--headless", "--scene", "Level1", "--frames", "60", "--data-dir", "{dir}/data", "--set-pref", "CurrentLevel=Level1"];
+
+    /// <summary>A file the run could not read must be as it was (read here as the tool's own user).</summary>
+    private static string? Unchanged(string file, string text)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        return File.ReadAllText(file) == text ? null : $"{Path.GetFileName(file)}, which could not be read, was written over";
+    }
 
     /// <summary>The damaged bytes must survive, whole, under a name of their own.</summary>
     private static string? KeptAside(string dir, byte[] original)
