@@ -10,7 +10,7 @@ namespace Nosh.Engine.Navigation;
 /// </summary>
 public sealed class NavigationWorld
 {
-    /// <summary>The most cells a scene's walkable grid may have: 400 by 400 units at the usual 0.1-unit cells.</summary>
+    /// <summary>The most cells a scene's walkable grid may have: 200 by 200 units at the usual 0.1-unit cells.</summary>
     public const int MaxCells = 4_000_000;
 
     private readonly List<NavAgent> _agents = new();
