@@ -66,6 +66,7 @@ internal sealed partial class Runner(string app, string work, TimeSpan limit)
             var saved = Snapshot(Path.Combine(dir, "data"));
             var result = Execute(args, dir, run.AsOtherUser && OtherUser.IsRoot);
             tally.Runs++;
+            if (result.Took > tally.Slowest) tally.Slowest = result.Took;
             Judge(c.Name, run, args, result, tally);
             // Bad input must leave the saved files alone; a run that played may save.
             if (result.ExitCode != 0 && !result.TimedOut && !run.MaySave && !SameFiles(saved, Snapshot(Path.Combine(dir, "data"))))
@@ -209,6 +210,7 @@ internal sealed class Tally
     public int SavedChanged { get; set; }
     public int ErrorLines { get; set; }
     public string LongestError { get; set; } = "";
+    public TimeSpan Slowest { get; set; }
     public List<string> Problems { get; } = new();
 
     public void Problem(string text)
@@ -230,13 +232,14 @@ internal sealed class Tally
         SavedChanged += t.SavedChanged;
         ErrorLines += t.ErrorLines;
         if (t.LongestError.Length > LongestError.Length) LongestError = t.LongestError;
+        if (t.Slowest > Slowest) Slowest = t.Slowest;
         Problems.AddRange(t.Problems);
     }
 
     public string Summary(int cases) =>
         $"{cases} cases, {Runs} runs ({Skipped} skipped), {StackTraces} stack traces, {Crashes} crashes, {Timeouts} past the limit, " +
         $"{WrongExit} wrong exit codes, {NotOneLine} errors not one line, {SavedChanged} with saved files changed, " +
-        $"{ErrorLines} error lines, longest {LongestError.Length} characters";
+        $"{ErrorLines} error lines, longest {LongestError.Length} characters; slowest run {Slowest.TotalSeconds:0.0} s";
 }
 
 /// <summary>
