@@ -17,6 +17,29 @@ def dump(path, obj):
     with open(path,'w') as f:
         f.write(json.dumps(obj, indent=2, ensure_ascii=False) + '\n')
 
+def sound_events(relay_component, relay_method, specs, target="."):
+    """Animation events that name a sound to a relay on the same object: (conditions, cycle, moments, once, sound)."""
+    return [{"type":"AnimationEvent","While":cond,"Cycle":cycle,"At":at,"Once":once,
+             "Call":{"target":target,"component":relay_component,"method":relay_method,"arg":sound}}
+            for cond, cycle, at, once, sound in specs]
+
+# The player's footsteps: two a stride, walking and (quicker) running.
+PLAYER_STEPS = sound_events("soundPlayer","playSound",[
+    (["Walk","!Run","!Sit","!Eat","!Hide","!Fear","!EatWithoutSit"], 0.6, [0.25,0.75], False, "Walk"),
+    (["Run","!Sit","!Eat","!Hide","!Fear","!EatWithoutSit"], 0.37, [0.25,0.75], False, "Walk")])
+
+# The staff: running feet in a chase, a blow for each jab of the boxing pose, the dishes as a
+# waiter takes a menu up and sets it down, and a sweep of the floor in a waiter's idle moments,
+# a mop in a cook's.
+STAFF_SOUNDS = [
+    (["Run","!Boxing"], 0.37, [0.25,0.75], False, "Walk"),
+    (["Boxing"], 0.9, [0.3,0.8], False, "Fight")]
+WAITER_SOUNDS = [
+    (["WaiterWalk"], 1.0, [0.0], True, "Dishes"),
+    (["!WaiterWalk"], 1.0, [0.0], True, "Dishes"),
+    (["!Walk","!Run","!WaiterWalk","!Boxing"], 3.0, [0.5], False, "Sweep")]
+COOK_SOUNDS = [(["!Walk","!Run","!Boxing"], 3.5, [0.5], False, "Mop")]
+
 SOUNDS = ["Kasa","Door","Eat","Drink","Walk","Run","Hide","Fear","Fight","Dishes","Intro","Lose","Win","Earn","Plate","Sit","Idle","CollectedAllFoods","Sweep","Mop","Bell","Upgrade"]
 
 def shape(kind, size, color, offset=None):
@@ -305,12 +328,13 @@ def options():
         panel_button("No","Keep",100,-90,"/Canvas/Options/Erase Confirm","PanelControl","Close","#3BB273")])],
         extra=[{"type":"PanelControl"}])
     return dimmed("Options", [
-        card(560, [
+        card(650, [
           title("Paused",-26,48),
-          hud_button("Resume","Resume",110,"CloseOptions","#3BB273"),
-          hud_button("Privacy","Privacy",10,"ActivatePrivacyPolicy","#4D6CFA"),
-          hud_button("Main Menu","Main menu",-90,"MainMenu","#F2A541"),
-          panel_button("Erase","Erase all data",0,-200,"/Canvas/Options/Erase Confirm","PanelControl","Open","#B23A3A",380)]),
+          sound_row("/Canvas/Options/Card/Sound Row/Sound Toggle",165),
+          hud_button("Resume","Resume",70,"CloseOptions","#3BB273"),
+          hud_button("Privacy","Privacy",-25,"ActivatePrivacyPolicy","#4D6CFA"),
+          hud_button("Main Menu","Main menu",-120,"MainMenu","#F2A541"),
+          panel_button("Erase","Erase all data",0,-230,"/Canvas/Options/Erase Confirm","PanelControl","Open","#B23A3A",380)]),
         confirm])
 
 def toggle_row(name, label, y):
@@ -318,6 +342,14 @@ def toggle_row(name, label, y):
             "children":[
               {"name":"Label","components":[rect(anchor=[0,0.5],pivot=[0,0.5],offset=[10,0],size=[280,60]), text(label,30,"#3D2C2E","Left")]},
               {"name":name+" Toggle","components":[rect(anchor=[1,0.5],pivot=[1,0.5],offset=[-10,0],size=[96,52]), {"type":"UiToggle"}]}]}
+
+def sound_row(path, y):
+    """The sound on/off toggle: it shows the saved setting and saves each flip."""
+    row = toggle_row("Sound","Sound",y)
+    row["children"][1]["components"] = row["children"][1]["components"][:1] + [
+        {"type":"UiToggle","OnChanged":[{"target":path,"component":"SoundSetting","method":"Save"}]},
+        {"type":"SoundSetting"}]
+    return row
 
 def privacy():
     return dimmed("Privacy", [card(560, [
@@ -407,6 +439,7 @@ dump(OUT+'/templates/player.json', {
      "minSpeed":0.25,"maxSpeed":1.0,"walkSpeed":0.1,"runSpeed":0.14},
     {"type":"PlayerAnimationController"},
     {"type":"AnimationStateMachine","Bools":["Walk","Run","Sit","Eat","Hide","Fear","EatWithoutSit"],"Floats":["MoveSpeed"],"Triggers":["Drink"]},
+    {"type":"soundPlayer"}]+PLAYER_STEPS+[
     {"type":"NavAgent","Radius":0.35,"Speed":3.5,"Acceleration":12,"AngularSpeed":540},
     {"type":"SphereCollider","Radius":0.35,"Center":[0,0.6,0]},
     # The hero: a bright cap and shirt and a larger build than the staff, so that from high
@@ -459,11 +492,12 @@ def cone(radius, angle):
             "targetMask":[CHARACTER_LAYER],"obstacleMask":[OBSTACLE_LAYER],
             "meshResolution":0.5,"edgeResolveIterations":4,"edgeDstThreshold":0.5,"viewMeshFilter":"View Visualisation"}
 
-def staff_member(name, pos, yaw, brain, colors, speed, radius, angle, extra_children=(), stopping=0):
+def staff_member(name, pos, yaw, brain, colors, speed, radius, angle, extra_children=(), stopping=0, sounds=()):
     body, skin, legs = colors
     return obj(name, pos, [brain, cone(radius, angle),
         {"type":"AIAnimationController"},
-        {"type":"AnimationStateMachine","Bools":["Walk","Run","WaiterWalk","Boxing"]},
+        {"type":"AnimationStateMachine","Bools":["Walk","Run","WaiterWalk","Boxing"]}]
+        + sound_events("AIAnimationController","soundPlayer",STAFF_SOUNDS+list(sounds)) + [
         {"type":"NavAgent","Speed":speed,"Acceleration":8,"AngularSpeed":360,"StoppingDistance":stopping,"Radius":0.3},
         {"type":"CharacterFigure","BodyColor":body,"SkinColor":skin,"LegColor":legs,"BellyChild":-1}],
       [{"template":"emoji"},
@@ -484,7 +518,7 @@ def guard(name, pos, yaw, points, radius=5, angle=80, speed=1.6):
 def cook(name, pos, yaw, points, radius=4.5, angle=70, speed=1.2):
     c = staff_member(name, pos, yaw,
         {"type":"CookerAI","Emoji":"Emoji","CookerCheckPoint":"../"+name+" Checkpoints"},
-        ("#F8F9FA","#F1C27D","#ADB5BD"), speed, radius, angle)
+        ("#F8F9FA","#F1C27D","#ADB5BD"), speed, radius, angle, sounds=COOK_SOUNDS)
     return [c, checkpoints(name+" Checkpoints", points)]
 
 # A menu taken into a waiter's hand turns into the carry pose, Euler (-84.35, -4.94, 89.493)
@@ -502,7 +536,7 @@ def waiter(name, pos, yaw, points, radius=3.5, angle=60, speed=1.5):
     # count as within 1.7 of it.
     w = staff_member(name, pos, yaw,
         {"type":"newWaiterAI","Emoji":"Emoji","WaiterHand":"Hand","WaiterCheckpointsParent":"../"+name+" Checkpoints"},
-        ("#F8F9FA","#C68642","#212529"), speed, radius, angle, [WAITER_HAND], stopping=0.2)
+        ("#F8F9FA","#C68642","#212529"), speed, radius, angle, [WAITER_HAND], stopping=0.2, sounds=WAITER_SOUNDS)
     return [w, strolls(name+" Checkpoints", points)]
 
 # ---- the cash register ----
@@ -793,6 +827,10 @@ def result(title, subtitle, color, win):
         buttons.append(button("Next Level","Next level",y,"NextLevel","#3BB273")); y-=120
     buttons.append(button("Restart","Restart",y,"Restart","#F2A541")); y-=120
     buttons.append(button("Main Menu","Main menu",y,"MainMenu","#4D6CFA"))
+    # Won: the door shuts behind the character as the scene opens, then the fanfare.
+    walk_out = [{"template":"sound-manager"},
+      {"name":"Walking Out","components":[{"type":"AnimationStateMachine","Bools":["Out"],"StartTrue":["Out"]},{"type":"soundPlayer"}]
+        + sound_events("soundPlayer","playSound",[(["Out"],2.0,[0.05],True,"Door"),(["Out"],2.0,[0.4],True,"Win")])}] if win else []
     # The level just played, what it earned and the balance; after the last level, a win
     # also says the round of three is complete.
     summary = {"name":"Summary","components":[rect(anchor=[0.5,0.555],size=[460,96]), image("#00000040","",24)],
@@ -804,7 +842,7 @@ def result(title, subtitle, color, win):
                                    text("Round of three complete!\nNext: Level 1 again",30,"#3D2C2E")]}]})
     return {"objects":[
       {"name":"Main Camera","position":[0,0,-5],"components":[{"type":"Camera","Background":color}]},
-      {"name":"Buttons","components":[{"type":"ButtonsController"}]},
+      {"name":"Buttons","components":[{"type":"ButtonsController"}]}]+walk_out+[
       {"name":"Canvas","components":[rect(stretch=True),
           {"type":"ResultSummary","Text":"Summary/Text","Win":win,"RoundComplete":"Round Complete" if win else None}],"children":[
         {"name":"Title","components":[rect(anchor=[0.5,0.72],size=[500,120]), text(title,72)]},
@@ -891,12 +929,13 @@ def menu_options():
         menu_button("No","Keep",[0.5,0.5],[100,-90],[170,84],"#3BB273",[call("ClosePanel","/Canvas/Options/Erase Confirm")])])],
         extra=[{"type":"PanelControl"}])
     return dimmed("Options", [
-        card(470, [
+        card(560, [
           title("Options",-26,48),
-          menu_button("Privacy","Privacy",[0.5,0.5],[0,70],[380,84],"#4D6CFA",[call("PrivacyPanelState",True)]),
-          menu_button("Erase","Erase all data",[0.5,0.5],[0,-30],[380,84],"#D64545",
+          sound_row("/Canvas/Options/Card/Sound Row/Sound Toggle",130),
+          menu_button("Privacy","Privacy",[0.5,0.5],[0,35],[380,84],"#4D6CFA",[call("PrivacyPanelState",True)]),
+          menu_button("Erase","Erase all data",[0.5,0.5],[0,-65],[380,84],"#D64545",
                       [{"target":"/Canvas/Options/Erase Confirm","component":"PanelControl","method":"Open"}]),
-          menu_button("Close","Close",[0.5,0.5],[0,-130],[380,84],"#6C757D",[call("OptionsPanelState",False)])]),
+          menu_button("Close","Close",[0.5,0.5],[0,-165],[380,84],"#6C757D",[call("OptionsPanelState",False)])]),
         confirm])
 
 def menu_privacy():

@@ -27,7 +27,7 @@ public sealed class HostOptions
     /// <summary>The trace's file stream; null writes no trace.</summary>
     public Stream? Trace { get; init; }
 
-    /// <summary>Where log lines are echoed; null mutes them.</summary>
+    /// <summary>Where warnings and errors of the log are echoed; null mutes them.</summary>
     public TextWriter? Console { get; init; }
 
     /// <summary>Keeps every log line in memory, for tests.</summary>
@@ -50,4 +50,7 @@ public sealed class HostOptions
     /// neither analytics client accepts an event; any other value, or none saved, consents.
     /// </summary>
     public string AnalyticsConsentKey { get; init; } = "Analytics";
+
+    /// <summary>The saved integer preference that holds the player's sound setting: 0 silences every sound; anything else, or none saved, plays them.</summary>
+    public string SoundOnKey { get; init; } = "Sound";
 }

@@ -17,7 +17,7 @@ public sealed class CharacterFigure : Component
     /// <summary>A cap over the hair in this colour, which reads from high above; fully see-through for none.</summary>
     [SceneField] public Color CapColor = new(0, 0, 0, 0);
     /// <summary>Standing height in world units.</summary>
-    [SceneField] public float Height = 1.7f;
+    [SceneField(Min = 0, Max = 10)] public float Height = 1.7f;
     /// <summary>The child whose bubble deformer is the belly; -1 for none.</summary>
-    [SceneField] public int BellyChild = 2;
+    [SceneField(Min = -1, Max = 1000)] public int BellyChild = 2;
 }
