@@ -280,7 +280,7 @@ def start_banner(foods):
     xs = {f: (i - (len(asked)-1)/2) * step for i, f in enumerate(asked)}
     icons = [{"name":f+" Start","components":[rect(anchor=[0.5,0],pivot=[0.5,0],offset=[xs.get(f,0),10],size=[56,56]), image("#FFFFFF",f.lower())]}
              for f in FOODS]
-    return {"name":"Starting Foods","components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-150],size=[300,112]), image("#000000AA","",22),
+    return {"name":"Starting Foods","components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-196],size=[300,112]), image("#000000AA","",22),
                                                   {"type":"HideAfterSeconds","Seconds":3,"After":"../Tutorial"}],
             "children":[{"name":"Title","components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-8],size=[284,34]),
                                                       text("Eat these, then sneak out!",22)]}]+icons}
@@ -365,7 +365,7 @@ def privacy():
 
 def register_bar():
     """The cash register's fill bar; the register hides the whole bar when it explodes."""
-    return {"name":"Register Bar","components":[rect(anchor=[0,1],pivot=[0,1],offset=[24,-144],size=[300,44]), image("#00000088","",22)],
+    return {"name":"Register Bar","components":[rect(anchor=[0,1],pivot=[0,1],offset=[24,-140],size=[300,44]), image("#00000088","",22)],
             "children":[
               {"name":"Label","components":[rect(anchor=[0,0.5],pivot=[0,0.5],offset=[14,0],size=[100,36]), text("Register",22,"#FFFFFF","Left")]},
               {"name":"Track","components":[rect(anchor=[0,0.5],pivot=[0,0.5],offset=[116,0],size=[170,18]), image("#FFFFFF40","",9)]},
@@ -374,7 +374,7 @@ def register_bar():
 def door_hint():
     """What is still to eat, shown a moment when the character walks onto the door too early;
     low on the screen, just above the door, clear of the character standing on it."""
-    return {"name":"Door Hint","active":False,"components":[rect(anchor=[0.5,0],pivot=[0.5,0],offset=[0,210],size=[400,96]), image("#3D2C2EEE","",22)],
+    return {"name":"Door Hint","active":False,"components":[rect(anchor=[0.5,0],pivot=[0.5,0],offset=[0,130],size=[400,96]), image("#3D2C2EEE","",22)],
             "children":[{"name":"Text","components":[rect(anchor=[0.5,0.5],size=[380,84]), text("Not yet! Still to eat:",28)]}]}
 
 def hud(foods, number):
@@ -400,8 +400,8 @@ def hud(foods, number):
         {"name":"Options Button","components":[rect(anchor=[1,1],pivot=[1,1],offset=[-20,-100],size=[64,64]), image("#00000088","",32),
             {"type":"UiButton","OnClick":[{"target":"/Canvas","component":"UIController","method":"ActivateOptions"}]}],
          "children":[{"name":"Gear","components":[rect(anchor=[0.5,0.5],size=[44,44]), image("#FFFFFF","gear")]}]},
-        # At the top, under the counters: the door and the way down to it stay in view.
-        {"name":"End Of Level","active":False,"components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-176],size=[460,100]), image("#3BB273EE","",24)],
+        # At the top, under the level's number and the register's bar: the door and the way down to it stay in view.
+        {"name":"End Of Level","active":False,"components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-192],size=[460,100]), image("#3BB273EE","",24)],
          "children":[{"name":"Text","components":[rect(anchor=[0.5,0.5],size=[430,90]), text("Meal complete!\nWalk out of the door",30)]}]},
         register_bar(),
         door_hint(),

@@ -18,7 +18,7 @@ public sealed class DoorHint : Component
     /// <summary>The hint's text, written each time it shows.</summary>
     [SceneField(Required = true)] public TextLabel? Text;
     [SceneField(Required = true)] public UIController? UIController;
-    [SceneField] public float Seconds = 2.5f;
+    [SceneField(Max = 3600)] public float Seconds = 2.5f;
 
     private GameController? _game;
     private RoutineHandle? _hiding;
