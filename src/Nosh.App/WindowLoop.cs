@@ -65,7 +65,7 @@ internal sealed class WindowLoop
         var mouse = new RaylibPointer();
         var seed = settings.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         using var host = GameLauncher.Start(settings, mouse, sound, seed);
-        foreach (var warning in audioWarnings) host.Services.Log.Write(warning);
+        foreach (var warning in audioWarnings) host.Services.Log.Warning(warning);
         if (settings.Seed == null) host.Services.Log.Write($"seed {seed}");
         return new WindowLoop(settings, host, mouse).Play();
     }
