@@ -20,7 +20,8 @@ internal static class StaffMarkers
     /// <summary>Call after EndMode3D, with the figures the frame draws.</summary>
     public static void Draw(List<CharacterFigure> people, GameCamera camera, Screen screen)
     {
-        var scale = screen.UiScale;
+        // Never so small that a narrow window loses them.
+        var scale = MathF.Max(screen.UiScale, 0.7f);
         var inset = Inset * scale;
         var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
         for (var i = 0; i < people.Count; i++)
