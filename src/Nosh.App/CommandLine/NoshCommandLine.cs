@@ -203,6 +203,7 @@ internal sealed class NoshCommandLine
             Preferences = preferences,
             TraceStateEvery = traceState ?? 0,
             Screen = screen,
+            ScreenGiven = screenText != null,
             ScreenshotFile = screenshot,
             ScreenshotFrame = atFrame ?? 0,
         };

@@ -1,4 +1,5 @@
 using Nosh.App.CommandLine;
+using Nosh.App.Input;
 using Nosh.Engine.Audio;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
@@ -13,9 +14,12 @@ namespace Nosh.App.Running;
 internal static class GameLauncher
 {
     /// <param name="mouse">The pointer when no --input script is given.</param>
-    public static GameHost Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed)
+    /// <param name="gamepad">The gamepad when no --input script is given; none headless.</param>
+    public static GameHost Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed, IGamepadSource? gamepad = null)
     {
-        var pointer = settings.InputFile == null ? mouse : LoadScript(settings.InputFile);
+        IPointerSource pointer = mouse;
+        IGamepadSource pad = gamepad ?? new NoGamepad();
+        if (settings.InputFile != null) (pointer, pad) = LoadScript(settings.InputFile);
         var library = BuiltInContent.Library(settings.ScenesDirectory);
         if (File.Exists(settings.DataDirectory)) throw new UsageException($"--data-dir '{settings.DataDirectory}' is a file, not a folder");
         var trace = settings.TraceFile == null ? null : OpenTrace(settings.TraceFile);
@@ -27,6 +31,9 @@ internal static class GameLauncher
             DataDirectory = settings.DataDirectory,
             Seed = seed,
             Pointer = pointer,
+            Gamepad = pad,
+            GamepadBack = scene => PanelKeys.Back(scene),
+            GamepadStart = PanelKeys.Start,
             Sound = sound,
             Trace = trace,
             Console = Console.Error,
@@ -48,12 +55,14 @@ internal static class GameLauncher
         }
     }
 
-    private static InputScript LoadScript(string path)
+    /// <summary>An input script: the pointer's lines, and the gamepad's lines among them.</summary>
+    private static (InputScript Pointer, GamepadScript Pad) LoadScript(string path)
     {
         if (!File.Exists(path)) throw new UsageException($"--input: input script '{path}' does not exist");
         try
         {
-            return InputScript.Load(path);
+            var pad = GamepadScript.Split(File.ReadAllText(path), path, out var pointerLines);
+            return (InputScript.Parse(pointerLines, path), pad);
         }
         catch (FormatException e)
         {

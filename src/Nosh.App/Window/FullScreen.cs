@@ -1,0 +1,49 @@
+using Raylib_cs;
+
+namespace Nosh.App.Window;
+
+/// <summary>
+/// Full screen as a borderless window over the whole monitor, so that switching is quick and
+/// the monitor's mode never changes. F11 or Alt+Enter switches; the window's own size is
+/// kept for when it comes back.
+/// </summary>
+internal sealed class FullScreen
+{
+    private int _windowedWidth;
+    private int _windowedHeight;
+
+    public FullScreen(int width, int height)
+    {
+        _windowedWidth = width;
+        _windowedHeight = height;
+    }
+
+    public static bool IsOn => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>F11, or Enter with Alt held, went down in this window frame.</summary>
+    public static bool ToggleAsked() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11)
+        || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+            && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+
+    public void Toggle()
+    {
+        if (!IsOn)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Where the window is now, to remember: its own size, and whether it is full screen.</summary>
+    public WindowPlacement Placement()
+    {
+        if (!IsOn && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+        return new WindowPlacement(_windowedWidth, _windowedHeight, IsOn).WithinBounds();
+    }
+}
