@@ -42,6 +42,7 @@ internal sealed class WindowLoop
     private Renderer _renderer = null!;
     private double _behind = FrameClock.FrameSeconds; // so that frame 0 runs in the first loop
     private bool _finished;
+    private bool _firstFrameShown;
     private volatile bool _closeAsked;
     private int _exitCode = ExitCodes.Ok;
 
@@ -175,6 +176,16 @@ internal sealed class WindowLoop
         _overlay.Draw(_host.Scene, _host.Services.Screen, _host.Focus.Highlighted);
         if (inStep && _settings.ScreenshotFile is { } file && _host.Clock.Frame == _settings.ScreenshotFrame) SaveScreenshot(file);
         Raylib.EndDrawing();
+        if (!_firstFrameShown) NoteStartUp();
+    }
+
+    /// <summary>How long the program took to show its first frame, in the log (and so the trace): the start-up figure.</summary>
+    private void NoteStartUp()
+    {
+        _firstFrameShown = true;
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var ms = (DateTime.UtcNow - started).TotalMilliseconds;
+        _host.Services.Log.Write($"first frame shown {ms:0} ms after the program started");
     }
 
     private void SaveScreenshot(string file)
