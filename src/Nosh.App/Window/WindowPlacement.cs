@@ -40,13 +40,16 @@ internal sealed record WindowPlacement(int Width, int Height, bool FullScreen)
 
     public void Save(string dataDirectory)
     {
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            ["width"] = Width,
-            ["height"] = Height,
-            ["fullScreen"] = FullScreen,
-        }, new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.Write(Path.Combine(dataDirectory, FileName), bytes);
+            json.WriteStartObject();
+            json.WriteNumber("width", Width);
+            json.WriteNumber("height", Height);
+            json.WriteBoolean("fullScreen", FullScreen);
+            json.WriteEndObject();
+        }
+        AtomicFile.Write(Path.Combine(dataDirectory, FileName), buffer.ToArray());
     }
 
     /// <summary>The same window with each side between <see cref="MinSide"/> and <see cref="MaxSide"/> pixels.</summary>
