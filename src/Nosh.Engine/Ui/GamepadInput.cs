@@ -37,6 +37,8 @@ internal sealed class GamepadInput
             _stick.Drop();
             return raw;
         }
+        // A stick at rest with no drag under way says nothing: the scene need not be looked at.
+        if (!_stick.Active && StickDrag.Offset(pad.LeftStick) == System.Numerics.Vector2.Zero) return raw;
         var steers = Steers(scene);
         var centre = new System.Numerics.Vector2(screen.Width / 2f, screen.Height / 2f);
         return _stick.Next(pad.LeftStick, centre, mayStart: steers, mayGoOn: steers) ?? raw;
