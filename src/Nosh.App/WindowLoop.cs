@@ -86,13 +86,13 @@ internal sealed class WindowLoop
         }
         WindowIcon.Apply(_host.Services.Log.Warning);
         _fullScreen = new FullScreen(placement.Width, placement.Height);
-        if (placement.FullScreen) _fullScreen.Toggle();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(TargetFps);
         var font = UiFont.Load(FontFile(), _host.Services.Log.Write);
         _renderer = new Renderer(font);
         _overlay = new MenuOverlay(font, BuildVersion.Text);
         FollowWindowSize();
+        if (placement.FullScreen) SwitchFullScreen();
 
         // Ctrl+C or a terminate signal closes the window as its close button does, so the preferences are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToClose);
@@ -104,11 +104,7 @@ internal sealed class WindowLoop
             _mouse.Poll();
             _gamepad.Poll();
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _host.Scene != null) PanelKeys.Escape(_host.Scene);
-            if (FullScreen.ToggleAsked())
-            {
-                _fullScreen.Toggle();
-                FollowWindowSize();
-            }
+            if (FullScreen.ToggleAsked()) SwitchFullScreen();
             if (Raylib.IsWindowResized()) FollowWindowSize();
             RunDueFrames();
         }
@@ -209,6 +205,12 @@ internal sealed class WindowLoop
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         // A minimised window reports no size; the game keeps the last one.
+        if (width > 0 && height > 0) _host.Services.Screen.Resize(width, height);
+    }
+
+    private void SwitchFullScreen()
+    {
+        var (width, height) = _fullScreen.Toggle();
         if (width > 0 && height > 0) _host.Services.Screen.Resize(width, height);
     }
 

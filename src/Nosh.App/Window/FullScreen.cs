@@ -26,14 +26,23 @@ internal sealed class FullScreen
         || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
             && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
 
-    public void Toggle()
+    /// <summary>
+    /// Switches, and says the size the window takes: the monitor's, or the window's own
+    /// again. raylib learns the new size only when it next reads the window's events, and the
+    /// game's frames before that must already be laid out for it.
+    /// </summary>
+    public (int Width, int Height) Toggle()
     {
-        if (!IsOn)
+        if (IsOn)
         {
-            _windowedWidth = Raylib.GetScreenWidth();
-            _windowedHeight = Raylib.GetScreenHeight();
+            Raylib.ToggleBorderlessWindowed();
+            return (_windowedWidth, _windowedHeight);
         }
+        _windowedWidth = Raylib.GetScreenWidth();
+        _windowedHeight = Raylib.GetScreenHeight();
+        var monitor = Raylib.GetCurrentMonitor();
         Raylib.ToggleBorderlessWindowed();
+        return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     /// <summary>Where the window is now, to remember: its own size, and whether it is full screen.</summary>
