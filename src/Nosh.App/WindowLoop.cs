@@ -85,6 +85,7 @@ internal sealed class WindowLoop
             return ExitCodes.Failed;
         }
         WindowIcon.Apply(_host.Services.Log.Warning);
+        if (!_settings.ScreenGiven) FullScreen.FitToMonitor();
         _fullScreen = new FullScreen(placement.Width, placement.Height);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(TargetFps);

@@ -43,8 +43,9 @@ internal sealed class RaylibGamepad : IGamepadSource
         }
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) _pressed |= shift ? PadButtons.Previous : PadButtons.Next;
+        // Alt+Tab belongs to the desktop, Alt+Enter to full screen.
         if (alt) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) _pressed |= shift ? PadButtons.Previous : PadButtons.Next;
         foreach (var (key, means) in MenuKeys)
         {
             if (Raylib.IsKeyPressed(key)) _pressed |= means;

@@ -20,6 +20,16 @@ internal sealed class FullScreen
 
     public static bool IsOn => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>A window remembered from a larger monitor is brought within this one.</summary>
+    public static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (width <= 0 || height <= 0) return;
+        if (Raylib.GetScreenWidth() <= width && Raylib.GetScreenHeight() <= height) return;
+        Raylib.SetWindowSize(Math.Min(Raylib.GetScreenWidth(), width), Math.Min(Raylib.GetScreenHeight(), height));
+    }
+
     /// <summary>F11, or Enter with Alt held, went down in this window frame.</summary>
     public static bool ToggleAsked() =>
         Raylib.IsKeyPressed(KeyboardKey.F11)
