@@ -3,6 +3,7 @@ using Nosh.Engine.Audio;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Scene;
+using Nosh.Game.Ui;
 
 namespace Nosh.App.Running;
 
@@ -18,6 +19,7 @@ internal static class GameLauncher
         var pointer = settings.InputFile == null ? mouse : LoadScript(settings.InputFile);
         var library = BuiltInContent.Library(settings.ScenesDirectory);
         if (File.Exists(settings.DataDirectory)) throw new UsageException($"--data-dir '{settings.DataDirectory}' is a file, not a folder");
+        var collector = CollectorAddress.Transport();
         var trace = settings.TraceFile == null ? null : OpenTrace(settings.TraceFile);
 
         var host = new GameHost(new HostOptions
@@ -33,6 +35,9 @@ internal static class GameLauncher
             ScreenWidth = settings.Screen.Width,
             ScreenHeight = settings.Screen.Height,
             TraceStateEvery = settings.TraceStateEvery,
+            AdsConsentKey = UIController.AdsKey,
+            AnalyticsConsentKey = UIController.AnalyticsKey,
+            AnalyticsTransport = collector,
         });
         try
         {
