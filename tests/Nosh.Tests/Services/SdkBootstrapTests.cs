@@ -44,16 +44,17 @@ public sealed class SdkBootstrapTests : IDisposable
     [Fact]
     public void Start_up_calls_the_clients_in_order_and_shows_the_settings_only_masked()
     {
-        string key = SdkSettings.AdMediationSdkKey, token = SdkSettings.AttributionAppToken;
+        string key = SdkSettings.AdMediationSdkKey, token = SdkSettings.AttributionAppToken, device;
         using (var host = Start())
         {
-            var device = File.ReadAllText(Path.Combine(_dataDir, DeviceIdentifier.FileName)).Trim();
+            device = File.ReadAllText(Path.Combine(_dataDir, DeviceIdentifier.FileName)).Trim();
             Assert.Equal(
                 [
                     "analytics1 initialize []",
                     "analytics2 initialize []",
                     $"ads setSdkKey [{Masked(key)}]",
-                    $"ads setUserId [{Masked(device)}]",
+                    // The device's identifier is random on each device: nothing of it shows, so that traces compare.
+                    "ads setUserId [\"…\"]",
                     "ads setVerboseLogging [true]",
                     "ads initialize []",
                     $"attribution createConfig [{Masked(token)},\"production\",true]",
@@ -70,7 +71,9 @@ public sealed class SdkBootstrapTests : IDisposable
             host.Services.Prefs.SetInt("Point", 1);
         }
 
-        // Whole, the settings are nowhere: not in the trace (log lines included), not in any saved file.
+        // Whole, the settings are nowhere: not in the trace (log lines included), not in any saved file;
+        // nor is the device's identifier in the trace.
+        Assert.DoesNotContain(device, Encoding.UTF8.GetString(_trace.ToArray()));
         var written = new[] { Encoding.UTF8.GetString(_trace.ToArray()) }
             .Concat(Directory.GetFiles(_dataDir).Select(File.ReadAllText));
         Assert.All(written, text => Assert.False(text.Contains(key) || text.Contains(token)));
