@@ -757,12 +757,12 @@ def menu_options():
         confirm])
 
 def menu_privacy():
-    return dimmed("Privacy", [card(500, [
+    return dimmed("Privacy", [card(540, [
         title("Privacy",-26,48),
-        card_text("Nosh uses personalised ads\nand analytics only if you say\nyes. Change your answer here\nor in the pause menu of any\nlevel. Erase all data removes\nyour progress and asks again.",50,26,220),
-        menu_button("Change","Change my answer",[0.5,0.5],[0,-100],[380,84],"#4D6CFA",
+        card_text("Nosh uses personalised ads\nand analytics only if you say\nyes. Change your answer here\nor in the pause menu of any\nlevel. Erase all data removes\nyour progress and asks again.",70,26,220),
+        menu_button("Change","Change my answer",[0.5,0.5],[0,-110],[380,84],"#4D6CFA",
                     [call("PrivacyPanelState",False), call("Open",target="/Canvas/"+CONSENT,component="ConsentDialog")]),
-        menu_button("Close","Close",[0.5,0.5],[0,-196],[220,84],"#6C757D",[call("PrivacyPanelState",False)])])])
+        menu_button("Close","Close",[0.5,0.5],[0,-210],[220,84],"#6C757D",[call("PrivacyPanelState",False)])])])
 
 def main_menu():
     return {"objects":[

@@ -63,13 +63,15 @@ public sealed class AnalyticsDelivery
     }
 
     /// <summary>
-    /// Waits (at most <paramref name="limit"/>) for the batch in flight and takes its answer;
-    /// when the run ends, also sends what is left once more if the collector was answering.
-    /// Returns false when it ran out of time.
+    /// Waits (at most <paramref name="limit"/>) for the batch in flight and takes its answer.
+    /// With <paramref name="sendRest"/> (the run is ending) it then sends what is left
+    /// without waiting out the pause between tries, until the outbox is empty or a batch
+    /// fails. Returns false when it ran out of time.
     /// </summary>
     public bool Settle(TimeSpan limit, bool sendRest = false)
     {
         var until = DateTime.UtcNow + limit;
+        var failures = Failures;
         while (true)
         {
             if (_inFlight != null)
@@ -77,9 +79,12 @@ public sealed class AnalyticsDelivery
                 var left = until - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !((IAsyncResult)_inFlight).AsyncWaitHandle.WaitOne(left)) return false;
                 Finish();
+                if (Failures > failures) return true;
             }
             // Each batch that goes through takes at least one event, so this ends.
-            if (!sendRest || Failures > 0 || !Started || _transport == null || Outbox.Count == 0) return true;
+            if (!sendRest || !Started || _transport == null || Outbox.Count == 0) return true;
+            if (until <= DateTime.UtcNow) return false;
+            failures = Failures;
             Begin();
         }
     }
