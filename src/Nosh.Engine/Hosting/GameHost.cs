@@ -1,3 +1,4 @@
+using Nosh.Engine.Audio;
 using Nosh.Engine.Content;
 using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Input;
@@ -41,9 +42,11 @@ public sealed class GameHost : ISceneDirector, IDisposable
         var consent = new PlayerConsent(prefs, options.AdsConsentKey, options.AnalyticsConsentKey);
         var device = new DeviceIdentifier(options.DataDirectory, log);
         var analytics = new AnalyticsRecorder(trace, consent, device, () => Clock.Frame, options.WallClock);
+        var soundKey = options.SoundOnKey;
+        var sound = new SwitchedSoundOutput(options.Sound, () => prefs.GetInt(soundKey, 1) != 0);
         Services = new EngineServices(
             Clock, prefs, new RandomSource(options.Seed), log, trace,
-            new Screen(options.ScreenWidth, options.ScreenHeight), options.Sound, consent, analytics,
+            new Screen(options.ScreenWidth, options.ScreenHeight), sound, consent, analytics,
             Delivery(FirstAnalyticsClient.TraceName, options, log), Delivery(SecondAnalyticsClient.TraceName, options, log),
             device, this, options.StrictErrors);
         _loader = new SceneLoader(options.Library, new ComponentRegistry(options.ComponentAssemblies));
@@ -84,6 +87,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     }
 
     /// <summary>Runs one frame, in the order every frame runs; <paramref name="draw"/> draws it (window only).</summary>
+    /// <exception cref="TraceFailedException">The trace file could not be written during the frame: the run is over.</exception>
     public void Step(Action? draw = null)
     {
         Clock.Tick();
@@ -127,6 +131,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
 
         EndOfFrameHousekeeping();
+        if (Services.Trace.Failure is { } failure) throw new TraceFailedException(failure);
     }
 
     public void Step(int frames)
@@ -149,6 +154,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     /// Saves the preferences, gives the collector a last short chance to take the waiting
     /// analytics events, and writes the trace's end event; the run is over.
     /// </summary>
+    /// <exception cref="TraceFailedException">The trace file could not be written (the preferences are saved all the same).</exception>
     public void End()
     {
         if (_ended) return;
@@ -160,11 +166,19 @@ public sealed class GameHost : ISceneDirector, IDisposable
         Services.Analytics2.Delivery.Settle(left > TimeSpan.Zero ? left : TimeSpan.Zero, sendRest: true);
         Services.Trace.Event("end", w => w.WriteNumber("frames", Clock.Frame + 1));
         Services.Trace.Flush();
+        if (Services.Trace.Failure is { } failure) throw new TraceFailedException(failure);
     }
 
     public void Dispose()
     {
-        End();
+        try
+        {
+            End();
+        }
+        catch (TraceFailedException)
+        {
+            // Reported by End or Step to whoever ran the host; disposing only releases.
+        }
         Scene?.Unload();
         Services.Trace.Dispose();
     }
@@ -184,7 +198,8 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
         catch (SceneLoadException e) when (Scene != null)
         {
-            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}':{Environment.NewLine}{e.Message}");
+            var more = e.Faults.Count > 1 ? $" (and {e.Faults.Count - 1} more)" : "";
+            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}': {e.Faults.FirstOrDefault()}{more}");
             return;
         }
 
@@ -233,7 +248,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
 /// <summary>A scene name that no scene file has.</summary>
 public sealed class SceneNotFoundException : Exception
 {
-    public SceneNotFoundException(string name) : base($"there is no scene named '{name}'") => SceneName = name;
+    public SceneNotFoundException(string name) : base($"there is no scene named '{Diagnostics.Excerpt.Of(name)}'") => SceneName = name;
 
     public string SceneName { get; }
 }

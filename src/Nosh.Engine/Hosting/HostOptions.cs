@@ -28,7 +28,7 @@ public sealed class HostOptions
     /// <summary>The trace's file stream; null writes no trace.</summary>
     public Stream? Trace { get; init; }
 
-    /// <summary>Where log lines are echoed; null mutes them.</summary>
+    /// <summary>Where warnings and errors of the log are echoed; null mutes them.</summary>
     public TextWriter? Console { get; init; }
 
     /// <summary>Keeps every log line in memory, for tests.</summary>
@@ -64,4 +64,7 @@ public sealed class HostOptions
 
     /// <summary>How long the end of a run waits for the collector to take the last events; what it does not take waits for the next run.</summary>
     public TimeSpan AnalyticsFlushLimit { get; init; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>The saved integer preference that holds the player's sound setting: 0 silences every sound; anything else, or none saved, plays them.</summary>
+    public string SoundOnKey { get; init; } = "Sound";
 }

@@ -10,8 +10,18 @@ public sealed class UiToggle : Component
 {
     [SceneField] public bool IsOn = true;
     [SceneField] public bool Interactable = true;
+    /// <summary>Called in order after every flip, with the new state already set.</summary>
+    [SceneField] public List<ButtonBinding> OnChanged = new();
 
-    public void Flip() => IsOn = !IsOn;
+    public void Flip()
+    {
+        IsOn = !IsOn;
+        foreach (var binding in OnChanged)
+        {
+            Services.Guard(this, binding.ToString(), binding.Invoke);
+            if (IsDestroyed) return;
+        }
+    }
 
     protected internal override void Validate(SceneFaults faults)
     {

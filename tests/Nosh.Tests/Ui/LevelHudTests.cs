@@ -92,8 +92,10 @@ public class LevelHudTests
         Assert.True(host.Scene.Find("/Canvas/Consent")!.ActiveSelf);
     }
 
-    [Fact]
-    public void The_banner_of_the_asked_foods_leaves_after_three_seconds_of_play()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_banner_of_the_asked_foods_leaves_after_three_seconds_of_play_counted_from_the_tutorials_close(bool firstRun)
     {
         using var host = new GameHost(new HostOptions
         {
@@ -101,12 +103,22 @@ public class LevelHudTests
             ComponentAssemblies = [typeof(GameController).Assembly], StrictErrors = true,
         });
         ConsentGiven.Answer(host);
+        if (!firstRun) host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start("Level1");
         host.Step();
         var hud = host.Scene!.FindAll<UIController>().Single();
         var banner = host.Scene.Find("/Canvas/Starting Foods")!;
+        var tutorial = host.Scene.Find("/Canvas/Tutorial")!;
         var shown = new List<bool>();
 
+        // A first run: the tutorial lies over the banner for ten seconds, and the banner waits.
+        Assert.Equal(firstRun, tutorial.ActiveSelf);
+        if (firstRun)
+        {
+            host.Step(600);
+            tutorial.GetComponent<PanelControl>()!.Close();
+            host.Step();
+        }
         host.Step(60);
         hud.ActivateOptions();
         host.Step(600);
