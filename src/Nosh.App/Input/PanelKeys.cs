@@ -7,18 +7,20 @@ namespace Nosh.App.Input;
 /// What the keys and buttons that go back do to the game's panels, the same in every menu:
 /// Back (the pad's right face button) closes the panel on top; Esc does that too and, in a
 /// level with nothing open, opens the options (which pauses the game); Start opens a
-/// level's options, or the main menu's, and closes them again.
+/// level's options, or the main menu's, and closes them again. None of them does anything
+/// while the consent question is open: it waits for an answer.
 /// </summary>
 internal static class PanelKeys
 {
     public static void Escape(GameScene scene)
     {
-        if (Back(scene)) return;
+        if (AwaitsConsent(scene) || Back(scene)) return;
         scene.FindAll<UIController>().FirstOrDefault()?.ActivateOptions();
     }
 
     public static void Start(GameScene scene)
     {
+        if (AwaitsConsent(scene)) return;
         if (scene.FindAll<UIController>().FirstOrDefault() is { } hud)
         {
             if (hud.Options is not { ActiveInHierarchy: true })
@@ -40,6 +42,7 @@ internal static class PanelKeys
     /// <summary>Closes the panel on top, the way its own close button does; false when none is open.</summary>
     public static bool Back(GameScene scene)
     {
+        if (AwaitsConsent(scene)) return false;
         // The innermost open panel first: a confirmation, or the tutorial.
         if (scene.FindAll<PanelControl>().LastOrDefault() is { } panel)
         {
@@ -65,4 +68,6 @@ internal static class PanelKeys
         }
         return false;
     }
+
+    private static bool AwaitsConsent(GameScene scene) => scene.FindAll<ConsentDialog>().Count > 0;
 }

@@ -12,7 +12,7 @@ public class FocusTests
         { "MainMenu", "", true, ["Options Button", "Upgrade Button", "Start"] },
         { "MainMenu", "/Canvas/Options", true, ["Sound Toggle", "Privacy", "Erase", "Close"] },
         { "MainMenu", "/Canvas/Options/Erase Confirm", true, ["Yes", "No"] },
-        { "MainMenu", "/Canvas/Privacy", true, ["Close"] },
+        { "MainMenu", "/Canvas/Privacy", true, ["Change", "Close"] },
         { "MainMenu", "/Canvas/Not Enough", true, ["OK"] },
         { "MainMenu", "/Canvas/Upgrade Dialog", true, ["Great"] },
         { "Level1", "", false, ["Dismiss"] },
@@ -22,6 +22,21 @@ public class FocusTests
         { "Win", "", true, ["Next Level", "Restart", "Main Menu"] },
         { "Lose", "", true, ["Restart", "Main Menu"] },
     };
+
+    [Fact]
+    public void The_consent_question_holds_the_focus_and_neither_Back_nor_Start_gets_past_it()
+    {
+        using var run = new PadRun("Level1", "2 button back\n4 button start\n6 button next", consentAnswered: false);
+        var hud = run.Scene.FindAll<UIController>().Single();
+        var consent = run.Scene.FindAll<ConsentDialog>().Single();
+
+        run.Host.Step(8);
+
+        Assert.Equal(["Ads Toggle", "Analytics Toggle", "Accept", "Refuse", "Save"], run.FocusOrder());
+        Assert.Equal("Analytics Toggle", run.Focused);
+        Assert.True(consent.IsOpen);
+        Assert.False(hud.Options!.ActiveSelf);
+    }
 
     [Theory]
     [MemberData(nameof(Panels))]

@@ -10,7 +10,7 @@ namespace Nosh.Tests.Input;
 /// <summary>A built-in scene played from an input script that may drive the gamepad as well as the pointer.</summary>
 internal sealed class PadRun : IDisposable
 {
-    public PadRun(string scene, string script, bool tutorialSeen = true)
+    public PadRun(string scene, string script, bool tutorialSeen = true, bool consentAnswered = true)
     {
         var pad = GamepadScript.Split(script, "test script", out var pointerLines);
         Host = new GameHost(new HostOptions
@@ -25,6 +25,12 @@ internal sealed class PadRun : IDisposable
         });
         if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);
         if (tutorialSeen) Host.Services.Prefs.SetInt("FirstTime", 1);
+        if (consentAnswered)
+        {
+            // Past the consent question, which would stand over every scene.
+            Host.Services.Prefs.SetInt("Ads", 1);
+            Host.Services.Prefs.SetInt("Analytics", 1);
+        }
         Host.Start(scene);
         Host.Step();
     }
