@@ -132,6 +132,45 @@ public class FocusTests
         Assert.Equal(1f, run.Host.Clock.TimeScale);
     }
 
+    [Theory]
+    // scene, the panels opened (paths, in order), then what stays open after each Back
+    [InlineData("MainMenu", "/Canvas/Options,/Canvas/Options/Erase Confirm", "Options|")]
+    [InlineData("MainMenu", "/Canvas/Options,/Canvas/Privacy", "Options|")]
+    [InlineData("MainMenu", "/Canvas/Not Enough", "|")]
+    [InlineData("MainMenu", "/Canvas/Upgrade Dialog", "|")]
+    [InlineData("Level1", "/Canvas/Options,/Canvas/Options/Erase Confirm", "Options|")]
+    public void Back_closes_one_panel_a_press_from_the_top_and_then_nothing(string scene, string panels, string openAfter)
+    {
+        using var run = new PadRun(scene, "");
+        var paths = panels.Split(',');
+        foreach (var path in paths) run.Scene.Find(path)!.SetActive(true);
+        string Open() => string.Join(",", paths.Select(p => run.Scene.Find(p)!).Where(o => o.ActiveInHierarchy).Select(o => o.Name));
+
+        var seen = new List<string>();
+        for (var i = 0; i < 2; i++)
+        {
+            Nosh.App.Input.PanelKeys.Back(run.Scene);
+            seen.Add(Open());
+        }
+
+        Assert.Equal(openAfter, string.Join("|", seen));
+        Assert.Equal(1f, run.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Start_opens_the_main_menus_options_and_closes_them_again()
+    {
+        using var run = new PadRun("MainMenu", "2 button start\n4 button start");
+        var menu = run.Scene.FindAll<MainMenu>().Single();
+
+        run.Host.Step(2);
+        var opened = menu.OptionsMenu!.ActiveSelf;
+        run.Host.Step(2);
+
+        Assert.True(opened);
+        Assert.False(menu.OptionsMenu.ActiveSelf);
+    }
+
     [Fact]
     public void A_pointer_press_hides_the_highlight_and_the_next_focus_key_moves_on_from_where_it_was()
     {
