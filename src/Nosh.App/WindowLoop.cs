@@ -187,13 +187,18 @@ internal sealed class WindowLoop
         if (!_firstFrameShown) NoteStartUp();
     }
 
-    /// <summary>How long the program took to show its first frame, in the log (and so the trace): the start-up figure.</summary>
+    /// <summary>
+    /// How long the program took to show its first frame, the start-up figure: on standard
+    /// error when NOSH_REPORT_STARTUP is set (bench/startup sets it). Never in the trace, which
+    /// must come out the same for the same seed and input.
+    /// </summary>
     private void NoteStartUp()
     {
         _firstFrameShown = true;
+        if (Environment.GetEnvironmentVariable("NOSH_REPORT_STARTUP") is not { Length: > 0 }) return;
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var ms = (DateTime.UtcNow - started).TotalMilliseconds;
-        _host.Services.Log.Write($"first frame shown {ms:0} ms after the program started");
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {ms:0} ms after the program started"));
     }
 
     private void SaveScreenshot(string file)
