@@ -1,4 +1,5 @@
 using Nosh.App.CommandLine;
+using Nosh.App.Input;
 using Nosh.Engine.Audio;
 using Nosh.Engine.Content;
 using Nosh.Engine.Diagnostics;
@@ -6,6 +7,8 @@ using Nosh.Engine.Preferences;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Scene;
+using Nosh.Engine.Services;
+using Nosh.Game.Ui;
 
 namespace Nosh.App.Running;
 
@@ -16,17 +19,21 @@ namespace Nosh.App.Running;
 internal static class GameLauncher
 {
     /// <param name="mouse">The pointer when no --input script is given.</param>
-    public static GameHost Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed)
+    /// <param name="gamepad">The gamepad when no --input script is given; none headless.</param>
+    public static GameHost Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed, IGamepadSource? gamepad = null)
     {
-        var pointer = settings.InputFile == null ? mouse : LoadScript(settings.InputFile);
+        IPointerSource pointer = mouse;
+        IGamepadSource pad = gamepad ?? new NoGamepad();
+        if (settings.InputFile != null) (pointer, pad) = LoadScript(settings.InputFile);
         var library = BuiltInContent.Library(settings.ScenesDirectory);
         CheckDataFolder(settings.DataDirectory);
+        var collector = CollectorAddress.Transport();
         var trace = settings.TraceFile == null ? null : OpenTrace(settings.TraceFile);
 
         GameHost host;
         try
         {
-            host = NewHost(settings, pointer, sound, seed, library, trace);
+            host = NewHost(settings, pointer, pad, sound, seed, library, trace, collector);
         }
         catch (PreferencesUnreadableException e)
         {
@@ -47,7 +54,9 @@ internal static class GameLauncher
         }
     }
 
-    private static GameHost NewHost(RunSettings settings, IPointerSource pointer, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace) =>
+    private static GameHost NewHost(
+        RunSettings settings, IPointerSource pointer, IGamepadSource pad, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace,
+        IAnalyticsTransport? collector) =>
         new(new HostOptions
         {
             Library = library,
@@ -55,12 +64,18 @@ internal static class GameLauncher
             DataDirectory = settings.DataDirectory,
             Seed = seed,
             Pointer = pointer,
+            Gamepad = pad,
+            GamepadBack = scene => PanelKeys.Back(scene),
+            GamepadStart = PanelKeys.Start,
             Sound = sound,
             Trace = trace,
             Console = Console.Error,
             ScreenWidth = settings.Screen.Width,
             ScreenHeight = settings.Screen.Height,
             TraceStateEvery = settings.TraceStateEvery,
+            AdsConsentKey = UIController.AdsKey,
+            AnalyticsConsentKey = UIController.AnalyticsKey,
+            AnalyticsTransport = collector,
         });
 
     /// <summary>
@@ -88,12 +103,14 @@ internal static class GameLauncher
         }
     }
 
-    private static InputScript LoadScript(string path)
+    /// <summary>An input script: the pointer's lines, and the gamepad's lines among them.</summary>
+    private static (InputScript Pointer, GamepadScript Pad) LoadScript(string path)
     {
         if (!File.Exists(path)) throw new UsageException($"--input: input script '{path}' does not exist");
         try
         {
-            return InputScript.Load(path);
+            var pad = GamepadScript.Split(File.ReadAllText(path), path, out var pointerLines);
+            return (InputScript.Parse(pointerLines, path), pad);
         }
         catch (FormatException e)
         {

@@ -2,6 +2,7 @@ using System.Reflection;
 using Nosh.Engine.Audio;
 using Nosh.Engine.Content;
 using Nosh.Engine.Input;
+using Nosh.Engine.Services;
 
 namespace Nosh.Engine.Hosting;
 
@@ -17,12 +18,24 @@ public sealed class HostOptions
     /// <summary>Where preferences, analytics and the device's identifier are saved; null keeps everything in memory.</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>Seeds the random numbers, and the device's identifier when the data directory holds none yet.</summary>
+    /// <summary>Seeds the random numbers (never the device's identifier, which comes from the operating system).</summary>
     public ulong Seed { get; init; }
 
     public IPointerSource Pointer { get; init; } = new NoPointer();
 
     public ISoundOutput Sound { get; init; } = new SilentSoundOutput();
+
+    /// <summary>The gamepad (with the keyboard's menu keys): the first pad in the window, a script headless.</summary>
+    public IGamepadSource Gamepad { get; init; } = new NoGamepad();
+
+    /// <summary>The tag of the object that a drag steers: while an active one is in the scene and no panel is open, the stick is the drag.</summary>
+    public string SteeredTag { get; init; } = "Player";
+
+    /// <summary>What the gamepad's Back button does in a scene (close the panel on top); null for nothing.</summary>
+    public Action<Scene.GameScene>? GamepadBack { get; init; }
+
+    /// <summary>What the gamepad's Start button does in a scene (the level's options); null for nothing.</summary>
+    public Action<Scene.GameScene>? GamepadStart { get; init; }
 
     /// <summary>The trace's file stream; null writes no trace.</summary>
     public Stream? Trace { get; init; }
@@ -46,10 +59,23 @@ public sealed class HostOptions
     public int PreferenceFlushFrames { get; init; } = 60;
 
     /// <summary>
-    /// The saved integer preference that holds the player's analytics choice: while it is 0
-    /// neither analytics client accepts an event; any other value, or none saved, consents.
+    /// The saved integer preferences that hold the player's consent to personalised ads and
+    /// to analytics: only the value 1 consents, and until both are saved the player has not
+    /// answered and nothing is allowed.
     /// </summary>
+    public string AdsConsentKey { get; init; } = "Ads";
+
+    /// <inheritdoc cref="AdsConsentKey"/>
     public string AnalyticsConsentKey { get; init; } = "Analytics";
+
+    /// <summary>The way to the analytics collector; null (no address configured) sends nothing, and events wait in the outboxes.</summary>
+    public IAnalyticsTransport? AnalyticsTransport { get; init; }
+
+    /// <summary>The wall clock of the analytics events' times and of the waits between tries to reach the collector; tests give a fake one.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
+    /// <summary>How long the end of a run waits for the collector to take the last events; what it does not take waits for the next run.</summary>
+    public TimeSpan AnalyticsFlushLimit { get; init; } = TimeSpan.FromSeconds(3);
 
     /// <summary>The saved integer preference that holds the player's sound setting: 0 silences every sound; anything else, or none saved, plays them.</summary>
     public string SoundOnKey { get; init; } = "Sound";
