@@ -1,12 +1,14 @@
 #!/bin/sh
 # Takes the screenshots of the levels, the result scenes and the door's hint into
 # docs/screenshots (see its README). Run from the repository's root after a Release build.
+# The consent question is answered (refused) beforehand with --set-pref Ads=0 --set-pref
+# Analytics=0, so that it does not stand over the level.
 set -e
 NOSH=src/Nosh.App/bin/Release/net10.0/nosh
 OUT=docs/screenshots
 shot() {   # shot FILE FRAME ARGS...
     file=$1; frame=$2; shift 2
-    xvfb-run -a -s "-screen 0 2000x2000x24" "$NOSH" --seed 0 --data-dir "$(mktemp -d)" --set-pref FirstTime=1 \
+    xvfb-run -a -s "-screen 0 2000x2000x24" "$NOSH" --seed 0 --data-dir "$(mktemp -d)" --set-pref FirstTime=1 --set-pref Ads=0 --set-pref Analytics=0 \
         "$@" --screenshot "$OUT/$file" --at-frame "$frame" >/dev/null
 }
 level() {  # level N ARGS...
@@ -21,7 +23,7 @@ shot result-Win-after-Level2.png 1650 --scene Level2 --set-pref CurrentLevel=Lev
 shot result-Win-1-after-Level3-round-complete.png 1790 --scene Level3 --set-pref CurrentLevel=Level3 --set-pref Point=120 --input docs/walks/win-Level3.txt
 for pair in "0 Lose" "5 Lose-1" "2 Lose-2"; do
     set -- $pair
-    xvfb-run -a -s "-screen 0 2000x2000x24" "$NOSH" --seed "$1" --data-dir "$(mktemp -d)" --set-pref FirstTime=1 \
+    xvfb-run -a -s "-screen 0 2000x2000x24" "$NOSH" --seed "$1" --data-dir "$(mktemp -d)" --set-pref FirstTime=1 --set-pref Ads=0 --set-pref Analytics=0 \
         --scene Level1 --set-pref CurrentLevel=Level1 --set-pref Point=120 --input docs/walks/caught-Level1.txt \
         --screenshot "$OUT/result-$2-after-Level1.png" --at-frame 580 >/dev/null
 done
@@ -43,7 +45,7 @@ done
 shot register-mat-in-use-Level1.png 130 --scene Level1 --set-pref CurrentLevel=Level1 --input docs/walks/register-use-Level1.txt
 for frame in 60 150; do
     name=first-run-1-tutorial.png; [ "$frame" = 150 ] && name=first-run-2-goal-banner.png
-    xvfb-run -a -s "-screen 0 2000x2000x24" "$NOSH" --seed 0 --data-dir "$(mktemp -d)" --scene Level1 --set-pref CurrentLevel=Level1 \
+    xvfb-run -a -s "-screen 0 2000x2000x24" "$NOSH" --seed 0 --data-dir "$(mktemp -d)" --scene Level1 --set-pref CurrentLevel=Level1 --set-pref Ads=0 --set-pref Analytics=0 \
         --input "$tmp/tap.txt" --screenshot "$OUT/$name" --at-frame "$frame" >/dev/null
 done
 for size in 540x960 720x1280 1080x1920 600x800; do
