@@ -12,9 +12,11 @@ internal sealed class UiFont : IDisposable
 {
     private const int LoadSize = 96;
     private const float LineAdvance = 1.2f;
+    private const int MaxKeptTexts = 256;
 
     private readonly Font _font;
     private readonly bool _loaded;
+    private readonly Dictionary<string, byte[][]> _lines = new(StringComparer.Ordinal);
 
     private UiFont(Font font, bool loaded)
     {
@@ -42,13 +44,13 @@ internal sealed class UiFont : IDisposable
     {
         if (size <= 0) return;
         var spacing = Spacing(size);
-        var lines = text.Split('\n');
+        var lines = Lines(text);
         var advance = size * LineAdvance;
         var top = area.Y + area.Height / 2 - advance * lines.Length / 2 + (advance - size) / 2;
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
-            var width = Raylib.MeasureTextEx(_font, line, size, spacing).X;
+            var width = MeasureTextEx(line, size, spacing).X;
             var x = align switch
             {
                 TextAlign.Left => area.X,
@@ -57,8 +59,39 @@ internal sealed class UiFont : IDisposable
             };
             // Whole pixels keep the built-in bitmap font sharp.
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * advance));
-            Raylib.DrawTextEx(_font, line, at, size, spacing, color);
+            DrawTextEx(line, at, size, spacing, color);
         }
+    }
+
+    /// <summary>
+    /// The text's lines as the zero-ended UTF-8 that raylib reads, made once for each text:
+    /// the labels' texts change seldom, and a frame must not encode them again.
+    /// </summary>
+    private byte[][] Lines(string text)
+    {
+        if (_lines.TryGetValue(text, out var lines)) return lines;
+        // A text shown once (a counting score) would otherwise be kept for good.
+        if (_lines.Count >= MaxKeptTexts) _lines.Clear();
+        var split = text.Split('\n');
+        lines = new byte[split.Length][];
+        for (var i = 0; i < split.Length; i++)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(split[i]);
+            Array.Resize(ref bytes, bytes.Length + 1);
+            lines[i] = bytes;
+        }
+        _lines[text] = lines;
+        return lines;
+    }
+
+    private unsafe Vector2 MeasureTextEx(byte[] line, float size, float spacing)
+    {
+        fixed (byte* p = line) return Raylib.MeasureTextEx(_font, (sbyte*)p, size, spacing);
+    }
+
+    private unsafe void DrawTextEx(byte[] line, Vector2 at, float size, float spacing, Raylib_cs.Color color)
+    {
+        fixed (byte* p = line) Raylib.DrawTextEx(_font, (sbyte*)p, at, size, spacing, color);
     }
 
     /// <summary>The built-in font is spaced as raylib's own text drawing spaces it; a loaded font needs none.</summary>

@@ -44,6 +44,16 @@ public sealed class GameScene
 
     internal void PoseChanged() => PoseEpoch++;
 
+    /// <summary>
+    /// Grows whenever the scene's make-up changes: an object or component is added or
+    /// destroyed, an object is activated, deactivated or moved to another parent, or a
+    /// component is enabled or disabled. Whatever keeps lists of the scene's parts (the
+    /// renderer) builds them again only when this has changed.
+    /// </summary>
+    public long LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
     /// <summary>While building, creation handlers wait until the build is finished.</summary>
     internal void BeginBuilding() => _building++;
 
@@ -63,8 +73,17 @@ public sealed class GameScene
         return obj;
     }
 
-    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        _roots.Add(obj);
+        LayoutChanged();
+    }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        LayoutChanged();
+    }
 
     // ---- finding ----
 
@@ -155,6 +174,7 @@ public sealed class GameScene
         if (obj.IsDestroyed) return;
         MarkDestroyed(obj);
         _pendingDestroy.Add(obj);
+        LayoutChanged();
     }
 
     private void MarkDestroyed(SceneObject obj)
@@ -206,6 +226,7 @@ public sealed class GameScene
 
     internal void OnComponentAdded(Component component)
     {
+        LayoutChanged();
         if (component is Collider collider) Physics.Register(collider);
         if (component is NavAgent agent) Navigation.Register(agent);
         if (_building > 0) return;
@@ -214,6 +235,7 @@ public sealed class GameScene
 
     internal void OnActiveChanged(SceneObject obj)
     {
+        LayoutChanged();
         if (_building > 0 || !obj.ActiveInHierarchy) return;
         CreateAllBelow(obj);
     }

@@ -250,7 +250,11 @@ public sealed class SceneObject
         foreach (var child in _children) child.GetComponentsInChildren(results, includeInactive);
     }
 
-    internal void RemoveComponentFromList(Component component) => _components.Remove(component);
+    internal void RemoveComponentFromList(Component component)
+    {
+        _components.Remove(component);
+        Scene.LayoutChanged();
+    }
 
     public override string ToString() => Path;
 
