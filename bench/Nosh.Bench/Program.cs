@@ -1,9 +1,10 @@
 using BenchmarkDotNet.Running;
 using Nosh.Bench;
 
-// "window [FRAMES]" runs the game in a real window, "spikes" times a level's first frames;
-// anything else goes to BenchmarkDotNet.
+// "window [FRAMES]" runs the game in a real window, "spikes" times a level's first frames,
+// "agents [FRAMES]" prints where every agent walks; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "window") return WindowBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "spikes") return FrameSpikes.Run();
+if (args.Length > 0 && args[0] == "agents") return AgentDigest.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(LevelBenchmarks).Assembly).Run(args);
 return 0;

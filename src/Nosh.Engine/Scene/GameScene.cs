@@ -42,7 +42,12 @@ public sealed class GameScene
     /// <summary>Grows whenever any object's pose or parent changes; cached world poses older than it are stale.</summary>
     internal long PoseEpoch { get; private set; }
 
-    internal void PoseChanged() => PoseEpoch++;
+    /// <summary>An object's own pose or parent changed: every cached world pose is stale, and a still collider under it moves.</summary>
+    internal void PoseChanged(SceneObject obj)
+    {
+        PoseEpoch++;
+        if (obj.StillCollidersBelow > 0) Physics.Moved(obj);
+    }
 
     /// <summary>
     /// Grows whenever the scene's make-up changes: an object or component is added or

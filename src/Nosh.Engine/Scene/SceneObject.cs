@@ -35,20 +35,23 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Scene.PoseChanged(); }
+        set { _localPosition = value; Scene.PoseChanged(this); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Scene.PoseChanged(); }
+        set { _localRotation = value; Scene.PoseChanged(this); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Scene.PoseChanged(); }
+        set { _localScale = value; Scene.PoseChanged(this); }
     }
+
+    /// <summary>Still colliders on this object and below it, which the physics world must hear about when it moves.</summary>
+    internal int StillCollidersBelow { get; set; }
 
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
@@ -173,7 +176,7 @@ public sealed class SceneObject
     /// <summary>Attaches without changing the local pose: for building scenes.</summary>
     internal void AttachTo(SceneObject? newParent)
     {
-        Scene.PoseChanged();
+        Scene.PoseChanged(this);
         if (_parent != null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
         _parent = newParent;
