@@ -76,6 +76,24 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Whether a collider that moves, or has moved, on a layer of <paramref name="mask"/>
+    /// lies within the sphere's floor box: while none does and the scene's make-up stays
+    /// the same, queries inside the sphere give the same answers as before.
+    /// </summary>
+    public bool AnyMovingNear(Vector3 center, float radius, LayerMask mask)
+    {
+        EnsureIndex();
+        for (var i = 0; i < _loose.Count; i++)
+        {
+            var c = _loose[i];
+            if (!mask.Contains(c.Layer)) continue;
+            var (min, max) = c.WorldBounds;
+            if (max.X >= center.X - radius && min.X <= center.X + radius && max.Z >= center.Z - radius && min.Z <= center.Z + radius) return true;
+        }
+        return false;
+    }
+
     /// <summary>The nearest collider the ray meets within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Ray ray, float maxDistance, LayerMask mask, out RaycastHit hit, bool hitTriggers = true)
     {
@@ -197,7 +215,27 @@ public sealed class PhysicsWorld
             return;
         }
         _candidates.AddRange(_loose);
-        _candidates.Sort(ByOrder);
+        SortByOrder(_candidates);
+    }
+
+    /// <summary>
+    /// Insertion sort by the order added: the lists are short and mostly in order already,
+    /// and unlike <see cref="List{T}.Sort(IComparer{T})"/> it makes no delegate per call.
+    /// </summary>
+    private static void SortByOrder(List<Collider> list)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 1; i < span.Length; i++)
+        {
+            var c = span[i];
+            var j = i - 1;
+            while (j >= 0 && span[j].Order > c.Order)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = c;
+        }
     }
 
     /// <summary>Files the colliders that stand still (under no walking agent) in the grid, once.</summary>

@@ -51,6 +51,11 @@ public sealed class FovScript : Component
     private readonly List<Vector3> viewPoints = new();
     private readonly List<Vector3> vertices = new();
     private readonly List<int> triangles = new();
+    // What the drawn cone was cast from: while none of it changes and nothing that moves is
+    // near, the same rays would meet the same obstacles, so the cone is not cast again.
+    private Matrix4x4 castFrom;
+    private long castLayout = -1;
+    private (float, float, float, int, float, float, uint) castSettings;
 
     protected override void OnStart()
     {
@@ -108,6 +113,15 @@ public sealed class FovScript : Component
     private void DrawFieldOfView()
     {
         if (viewMesh == null) return;
+        var from = Owner.WorldMatrix;
+        var settings = (viewRadius, viewAngle, meshResolution, edgeResolveIterations, edgeDstThreshold, maskCutawayDst, obstacleMask.Bits);
+        if (from == castFrom && castLayout == Scene.LayoutVersion && settings == castSettings
+            && !Scene.Physics.AnyMovingNear(Owner.Position, viewRadius, obstacleMask))
+            return;
+        castFrom = from;
+        castLayout = Scene.LayoutVersion;
+        castSettings = settings;
+
         var stepCount = (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.AwayFromZero);
         var stepAngle = viewAngle / stepCount;
         var yaw = Angles.YawOf(Owner.Rotation);
