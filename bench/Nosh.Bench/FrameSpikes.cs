@@ -13,6 +13,36 @@ namespace Nosh.Bench;
 /// </summary>
 internal static class FrameSpikes
 {
+    /// <summary>
+    /// In a fresh process, nothing compiled yet: the first half second of a level (30 frames)
+    /// against the same frames once warm, as a ratio, and the start to the first frame.
+    /// </summary>
+    public static int Cold(string level)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
+        var times = new double[2];
+        for (var run = 0; run < 2; run++)
+        {
+            using var host = new GameHost(new HostOptions
+            {
+                Library = library,
+                ComponentAssemblies = new[] { typeof(GameController).Assembly },
+                Pointer = new NoPointer(),
+            });
+            host.Services.Prefs.SetInt("FirstTime", 1);
+            host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
+            var t = Stopwatch.GetTimestamp();
+            host.Start(level);
+            host.Step(30);
+            times[run] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            if (run == 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: process start to 30 frames played {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{level}: load and first 30 frames {times[0]:0.0} ms cold, {times[1]:0.0} ms warm ({times[0] / times[1]:0.0} times)"));
+        return 0;
+    }
+
     public static int Run()
     {
         var work = Path.Combine(Path.GetTempPath(), "nosh-spikes-" + Environment.ProcessId);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Nosh.App.Audio;
 using Nosh.App.CommandLine;
@@ -36,6 +37,14 @@ internal sealed class WindowLoop
     private readonly Action _followFrame;
     private readonly Action _followAndDrawFrame;
     private Renderer _renderer = null!;
+    private readonly StatsOverlay _overlay = new();
+    private long _drawTicks;
+    private long _lastDrawn;
+    private bool _drawnOnce;
+    // Whether the scene has a character, kept until the scene's make-up changes.
+    private Nosh.Engine.Scene.GameScene? _characterScene;
+    private long _characterLayout = -1;
+    private bool _hasCharacter;
     private double _behind = FrameClock.FrameSeconds; // so that frame 0 runs in the first loop
     private bool _finished;
     private volatile bool _closeAsked;
@@ -78,6 +87,7 @@ internal sealed class WindowLoop
         Raylib.SetTargetFPS(TargetFps);
         var font = UiFont.Load(FontFile(), _host.Services.Log.Write);
         _renderer = new Renderer(font);
+        _overlay.Visible = _settings.Stats;
         FollowWindowSize();
 
         // Ctrl+C or a terminate signal closes the window as its close button does, so the preferences are saved.
@@ -89,6 +99,7 @@ internal sealed class WindowLoop
         {
             _mouse.Poll();
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) OnEscape();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
             if (Raylib.IsWindowResized()) FollowWindowSize();
             RunDueFrames();
         }
@@ -110,23 +121,34 @@ internal sealed class WindowLoop
     {
         // A screenshot run draws every frame, so that the frame asked for is the one drawn.
         var due = _settings.ScreenshotFile != null ? 1 : FramesDue();
+        var start = Stopwatch.GetTimestamp();
+        _drawTicks = 0;
         if (due == 0)
         {
             DrawFrame(inStep: false);
-            return;
         }
         for (var i = 0; i < due && !_finished; i++)
         {
             var last = i == due - 1;
             _host.Step(last ? _followAndDrawFrame : _followFrame);
         }
+        var now = Stopwatch.GetTimestamp();
+        var game = Stopwatch.GetElapsedTime(start, now) - Stopwatch.GetElapsedTime(0, _drawTicks);
+        if (_lastDrawn != 0)
+            _overlay.Count(Stopwatch.GetElapsedTime(_lastDrawn, now).TotalSeconds, game.TotalSeconds, Stopwatch.GetElapsedTime(0, _drawTicks).TotalSeconds, _renderer.Stats);
+        _lastDrawn = now;
     }
 
     /// <summary>
     /// Every game frame, drawn or not, at the frame's drawing step: the renderer follows what
     /// it animates. The joystick shows only where a drag steers a character.
     /// </summary>
-    private void FollowFrame() => _renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: HasCharacter());
+    private void FollowFrame()
+    {
+        var start = Stopwatch.GetTimestamp();
+        _renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: HasCharacter());
+        _drawTicks += Stopwatch.GetTimestamp() - start;
+    }
 
     private void FollowAndDrawFrame()
     {
@@ -149,10 +171,19 @@ internal sealed class WindowLoop
 
     private void DrawFrame(bool inStep)
     {
+        var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer.Draw(_host.Scene, _host.Services.Screen);
+        _overlay.Draw();
         if (inStep && _settings.ScreenshotFile is { } file && _host.Clock.Frame == _settings.ScreenshotFrame) SaveScreenshot(file);
         Raylib.EndDrawing();
+        _drawTicks += Stopwatch.GetTimestamp() - start;
+        if (!_drawnOnce)
+        {
+            _drawnOnce = true;
+            if (_settings.Stats)
+                _host.Services.Log.Write($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+        }
     }
 
     private void SaveScreenshot(string file)
@@ -209,8 +240,18 @@ internal sealed class WindowLoop
         HasCharacter() && !_host.Scene!.FindAll<UiPanel>().Exists(panel => panel.BlocksPointer && panel.IsLive);
 
     /// <summary>The active scene has the player's character, which the pointer steers.</summary>
-    private bool HasCharacter() =>
-        _host.Scene?.FindWithTag(PlayerTag)?.GetComponent<PlayerController>() is { IsLive: true };
+    private bool HasCharacter()
+    {
+        var scene = _host.Scene;
+        if (scene == null) return false;
+        if (scene != _characterScene || scene.LayoutVersion != _characterLayout)
+        {
+            _characterScene = scene;
+            _characterLayout = scene.LayoutVersion;
+            _hasCharacter = scene.FindWithTag(PlayerTag)?.GetComponent<PlayerController>() is { IsLive: true };
+        }
+        return _hasCharacter;
+    }
 
     internal static string? FontFile()
     {
