@@ -21,21 +21,24 @@ namespace Nosh.Bench;
 internal static class WindowBenchmark
 {
     private const int Width = 540, Height = 960;
+    /// <summary>The machine is shared and its software renderer's threads with it: each figure is the best of this many rounds.</summary>
+    private const int Rounds = 3;
 
     public static int Run(string[] args)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
-        var warmUp = 120;
+        var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) ? n : 300;
+        var multisampling = !args.Contains("--no-msaa");
+        var warmUp = 300;
         var work = Path.Combine(Path.GetTempPath(), "nosh-window-bench-" + Environment.ProcessId);
         var crowd = Path.Combine(work, "crowd");
         StaffScenes.Write(crowd, 30);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (multisampling) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Nosh window benchmark");
         var font = UiFont.Load(WindowLoop.FontFile(), _ => { });
 
-        Console.WriteLine($"window {Width}x{Height}, MSAA 4x, {frames} frames after {warmUp}, every frame drawn");
+        Console.WriteLine($"window {Width}x{Height}, {(multisampling ? "MSAA 4x" : "no multisampling")}, best of {Rounds} rounds of {frames} frames after {warmUp}, every frame drawn");
         Console.WriteLine("| scene | fps | frame ms | game ms | drawing ms | draw calls | triangles | bytes/frame (drawn) | bytes/frame (game only) | bare fps | bare frame ms | bare triangles | game / bare |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (name, scene, scenes) in new[]
@@ -67,29 +70,30 @@ internal static class WindowBenchmark
         using var host = GameLauncher.Start(settings, new NoPointer(), new SilentSoundOutput(), 1);
         using var renderer = new Renderer(font);
         long drawTicks = 0;
-        long drawBytes = 0;
         void FollowAndDraw()
         {
             var t = Stopwatch.GetTimestamp();
-            var b = GC.GetAllocatedBytesForCurrentThread();
             renderer.Follow(host.Scene, host.Services.Pointer, joystick: false);
             Raylib.BeginDrawing();
             renderer.Draw(host.Scene, host.Services.Screen);
             Raylib.EndDrawing();
-            drawBytes += GC.GetAllocatedBytesForCurrentThread() - b;
             drawTicks += Stopwatch.GetTimestamp() - t;
         }
         Action step = FollowAndDraw;
 
         for (var i = 0; i < warmUp; i++) host.Step(step);
-        drawTicks = 0;
-        drawBytes = 0;
+        var total = double.MaxValue;
+        var drawing = 0.0;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < frames; i++) host.Step(step);
-        var total = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frames;
-        var drawing = Stopwatch.GetElapsedTime(0, drawTicks).TotalMilliseconds / frames;
+        for (var round = 0; round < Rounds; round++)
+        {
+            drawTicks = 0;
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++) host.Step(step);
+            var roundTotal = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+            if (roundTotal < total) (total, drawing) = (roundTotal, Stopwatch.GetElapsedTime(0, drawTicks).TotalMilliseconds / frames);
+        }
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)(frames * Rounds);
         var calls = renderer.Stats.Calls;
         var triangles = renderer.Stats.Triangles;
 
@@ -101,6 +105,7 @@ internal static class WindowBenchmark
         var gameAllocated = (GC.GetAllocatedBytesForCurrentThread() - gameBytes) / (double)frames;
 
         var (bareMs, bareTriangles) = Bare(host, renderer, font, frames);
+        for (var round = 1; round < Rounds; round++) bareMs = Math.Min(bareMs, Bare(host, renderer, font, frames).Ms);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| {name} | {1000 / total:0.0} | {total:0.00} | {total - drawing:0.00} | {drawing:0.00} | {calls} | {triangles} | {allocated:0} | {gameAllocated:0} | {1000 / bareMs:0.0} | {bareMs:0.00} | {bareTriangles} | {total / bareMs:0.00} |"));
     }

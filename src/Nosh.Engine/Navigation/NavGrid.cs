@@ -135,7 +135,14 @@ public sealed class NavGrid
         while (i < _cells.Count)
         {
             var farthest = FarthestInView(current, i);
-            if (farthest == _cells.Count - 1) break;
+            if (farthest == _cells.Count - 1)
+            {
+                // The goal lies somewhere in the last cell, not at its centre: from a corner that
+                // sees the centre, the line to the goal can still clip an obstacle's corner. Then
+                // the centre is one more corner, and the goal a step inside the same cell.
+                if (!IsClear(current, goal)) corners.Add(Center(_cells[farthest]));
+                break;
+            }
             // Not even the next cell in view (a bend round a corner): step onto it.
             if (farthest < i) farthest = i;
             current = Center(_cells[farthest]);

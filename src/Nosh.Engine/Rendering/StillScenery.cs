@@ -1,16 +1,15 @@
 using System.Numerics;
-using Nosh.Engine.Rendering;
 
-namespace Nosh.App.Rendering;
+namespace Nosh.Engine.Rendering;
 
 /// <summary>
-/// Decides which solids stand still enough to be merged into the scenery mesh, and notices
-/// when one of them moves or changes (a dish carried off by a tween, a menu served, a
-/// colour changed), so that the mesh is built again without it. A shape that moved is drawn
+/// Decides which solids stand still enough for the renderer to merge them into one scenery
+/// mesh, and notices when one of them moves or changes (a dish carried off by a tween, a
+/// menu served, a colour changed), so that the mesh is built again without it. A shape that moved is drawn
 /// on its own until it has stood still for a while; one that keeps moving stays on its own.
 /// Nothing is known in advance about what moves: the scene says it, frame by frame.
 /// </summary>
-internal sealed class StillScenery
+public sealed class StillScenery
 {
     /// <summary>Checks a shape must pass unchanged before it rejoins the scenery.</summary>
     public const int SettleChecks = 120;
@@ -21,6 +20,8 @@ internal sealed class StillScenery
     private readonly List<(Shape Shape, Look Look)> _held = new();
     private readonly List<Shape> _heldBefore = new();
     private readonly Dictionary<Shape, Restless> _restless = new();
+    /// <summary>How often each shape has left the scenery, kept when it rejoins.</summary>
+    private readonly Dictionary<Shape, int> _moves = new();
     private readonly List<Shape> _settled = new();
     private long _checks;
 
@@ -53,8 +54,9 @@ internal sealed class StillScenery
             var (shape, look) = _held[i];
             var now = Look.Of(shape);
             if (now.Equals(look)) continue;
-            _restless.TryGetValue(shape, out var restless);
-            _restless[shape] = new Restless(restless.Moves + 1, _checks, now);
+            var moves = _moves.GetValueOrDefault(shape) + 1;
+            _moves[shape] = moves;
+            _restless[shape] = new Restless(moves, _checks, now);
             changed = true;
         }
 
