@@ -20,23 +20,14 @@ internal static class AgentDigest
         var work = Path.Combine(Path.GetTempPath(), "nosh-agents-" + Environment.ProcessId);
         foreach (var (name, level, guards) in new[] { ("Level1", "Level1", 0), ("Level2", "Level2", 0), ("Level3", "Level3", 0), ("30 guards", "Level1", 30) })
         {
-            var library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
+            var library = BenchHosts.BuiltIn();
             if (guards > 0)
             {
                 var folder = Path.Combine(work, name);
                 StaffScenes.Write(folder, guards);
                 library.AddFolder(folder);
             }
-            using var host = new GameHost(new HostOptions
-            {
-                Library = library,
-                ComponentAssemblies = new[] { typeof(GameController).Assembly },
-                Pointer = new NoPointer(),
-                Seed = 11,
-            });
-            host.Services.Prefs.SetInt("FirstTime", 1);
-            host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
-            host.Start(level);
+            using var host = BenchHosts.AtLevel(library, level, seed: 11);
             for (var f = 0; f < frames; f++)
             {
                 host.Step();

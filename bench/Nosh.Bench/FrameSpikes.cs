@@ -22,20 +22,12 @@ internal static class FrameSpikes
     public static int Cold(string level)
     {
         var started = Stopwatch.GetTimestamp();
-        var library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
+        var library = BenchHosts.BuiltIn();
         var times = new double[2];
         for (var run = 0; run < 2; run++)
         {
-            using var host = new GameHost(new HostOptions
-            {
-                Library = library,
-                ComponentAssemblies = new[] { typeof(GameController).Assembly },
-                Pointer = new NoPointer(),
-            });
-            host.Services.Prefs.SetInt("FirstTime", 1);
-            host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
             var t = Stopwatch.GetTimestamp();
-            host.Start(level);
+            using var host = BenchHosts.AtLevel(library, level);
             host.Step(30);
             times[run] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             if (run == 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: process start to 30 frames played {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
@@ -52,7 +44,7 @@ internal static class FrameSpikes
         Console.WriteLine("|---|---|---|");
         foreach (var guards in new[] { 0, 30, 100 })
         {
-            var library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
+            var library = BenchHosts.BuiltIn();
             var name = "Level1";
             if (guards > 0)
             {
@@ -67,15 +59,7 @@ internal static class FrameSpikes
                 var worst = double.MaxValue;
                 for (var run = 0; run < 5; run++)
                 {
-                    using var host = new GameHost(new HostOptions
-                    {
-                        Library = library,
-                        ComponentAssemblies = new[] { typeof(GameController).Assembly },
-                        Pointer = new NoPointer(),
-                    });
-                    host.Services.Prefs.SetInt("FirstTime", 1);
-                    host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
-                    host.Start(level);
+                    using var host = BenchHosts.AtLevel(library, level);
                     var longest = 0.0;
                     for (var f = 0; f < 120; f++)
                     {

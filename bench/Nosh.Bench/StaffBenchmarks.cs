@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
-using Nosh.Engine.Input;
-using Nosh.Game.Level;
 
 namespace Nosh.Bench;
 
@@ -42,19 +40,11 @@ public class StaffBenchmarks
     [Benchmark] public void Idle30GuardsFrame() => _hosts["30 guards"].Step();
     [Benchmark] public void Idle100GuardsFrame() => _hosts["100 guards"].Step();
 
-    private static SceneLibrary BuiltIn() => new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
+    private static SceneLibrary BuiltIn() => BenchHosts.BuiltIn();
 
     private static GameHost Start(SceneLibrary library, string level)
     {
-        var host = new GameHost(new HostOptions
-        {
-            Library = library,
-            ComponentAssemblies = new[] { typeof(GameController).Assembly },
-            Pointer = new NoPointer(),
-        });
-        host.Services.Prefs.SetInt("FirstTime", 1);
-        host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
-        host.Start(level);
+        var host = BenchHosts.AtLevel(library, level);
         // Past the start-up: the level's first sounds, routines and saves are behind it.
         host.Step(600);
         return host;

@@ -113,14 +113,16 @@ internal static class WindowBenchmark
     /// <summary>Records one drawn frame's solids, then draws them as one mesh, with the cones and UI as the game draws them, with the game paused.</summary>
     private static (double Ms, int Triangles) Bare(GameHost host, Renderer renderer, UiFont font, int frames)
     {
-        using var bare = new BareReplay();
-        renderer.Stats.Recorder = bare.Record;
+        // The game's own merging, put to the bare program's use: every triangle of the frame, one mesh.
+        using var bare = new MergedScenery(new DrawStats());
+        bare.Begin();
+        renderer.Stats.Recorder = bare.Add;
         renderer.Follow(host.Scene, host.Services.Pointer, joystick: false);
         Raylib.BeginDrawing();
         renderer.Draw(host.Scene, host.Services.Screen);
         Raylib.EndDrawing();
         renderer.Stats.Recorder = null;
-        bare.Upload(RaylibSpace.Direction(LitShader.TowardsLight), LitShader.Ambient);
+        bare.End();
 
         var scene = host.Scene!;
         var ui = new UiPainter(font);
@@ -153,6 +155,6 @@ internal static class WindowBenchmark
             Raylib.EndDrawing();
         }
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-        return (ms, bare.Triangles);
+        return (ms, bare.TriangleCount);
     }
 }

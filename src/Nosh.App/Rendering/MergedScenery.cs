@@ -55,7 +55,8 @@ internal sealed unsafe class MergedScenery : ISolidSink, IDisposable
             _positions.Add(Vector3.Transform(p, place));
             var worldNormal = Vector3.TransformNormal(n, normalPlace);
             _normals.Add(worldNormal.LengthSquared() > 0 ? Vector3.Normalize(worldNormal) : Vector3.UnitY);
-            _colors.Add(color);
+            // A mesh that carries its own colours keeps them (the window benchmark merges merged meshes again).
+            _colors.Add(mesh.Colors != null ? new Color(mesh.Colors[4 * v], mesh.Colors[4 * v + 1], mesh.Colors[4 * v + 2], mesh.Colors[4 * v + 3]) : color);
         }
     }
 
