@@ -42,6 +42,8 @@ internal sealed class Renderer : IDisposable
     private GameScene? _collected;
     private long _collectedLayout = -1;
     private GameCamera? _camera;
+    private int _sceneryHeight;
+    private float _sceneryFieldOfView;
 
     /// <summary>What the last drawn frame cost: draw calls and triangles.</summary>
     public DrawStats Stats { get; } = new();
@@ -96,6 +98,8 @@ internal sealed class Renderer : IDisposable
             CameraProjection.Perspective);
 
         _still.Check();
+        // The scenery's tessellation depends on the screen's height and the field of view.
+        if (screen.Height != _sceneryHeight || camera.FieldOfView != _sceneryFieldOfView) _still.Invalidate();
         if (_still.Dirty) BuildScenery(eye, screen, camera);
 
         // What is not in the scenery, split by whether it is see-through now.
@@ -153,6 +157,8 @@ internal sealed class Renderer : IDisposable
         _shapes.Sink = null;
         _merged.End();
         _still.Built();
+        _sceneryHeight = screen.Height;
+        _sceneryFieldOfView = camera.FieldOfView;
     }
 
     /// <summary>
@@ -163,6 +169,7 @@ internal sealed class Renderer : IDisposable
     private void Collect(GameScene scene)
     {
         if (scene == _collected && scene.LayoutVersion == _collectedLayout) return;
+        if (scene != _collected) _still.Clear();
         _collected = scene;
         _collectedLayout = scene.LayoutVersion;
         _stillCandidates.Clear();

@@ -36,6 +36,20 @@ public sealed class StillScenery
 
     public Shape Held(int index) => _held[index].Shape;
 
+    /// <summary>Forgets everything, for a new scene: nothing is held, nothing has moved.</summary>
+    public void Clear()
+    {
+        _candidates.Clear();
+        _held.Clear();
+        _restless.Clear();
+        _moves.Clear();
+        Moving.Clear();
+        Dirty = true;
+    }
+
+    /// <summary>Asks for the mesh to be built again though nothing it holds changed (it is drawn for another screen).</summary>
+    public void Invalidate() => Dirty = true;
+
     /// <summary>Takes the shapes that may stand still, after the scene's make-up changed.</summary>
     public void SetCandidates(List<Shape> candidates)
     {
