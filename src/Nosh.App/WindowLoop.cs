@@ -41,10 +41,11 @@ internal sealed class WindowLoop
     private long _drawTicks;
     private long _lastDrawn;
     private bool _drawnOnce;
-    // Whether the scene has a character, kept until the scene's make-up changes.
+    // Whether the scene has a character, and its panels, kept until the scene's make-up changes.
     private Nosh.Engine.Scene.GameScene? _characterScene;
     private long _characterLayout = -1;
     private bool _hasCharacter;
+    private readonly List<UiPanel> _panels = new();
     private double _behind = FrameClock.FrameSeconds; // so that frame 0 runs in the first loop
     private bool _finished;
     private volatile bool _closeAsked;
@@ -236,8 +237,15 @@ internal sealed class WindowLoop
     /// with one and while no panel is open over it: elsewhere their touch-down at the centre
     /// of the screen would press whatever button lies there.
     /// </summary>
-    private bool KeysSteer() =>
-        HasCharacter() && !_host.Scene!.FindAll<UiPanel>().Exists(panel => panel.BlocksPointer && panel.IsLive);
+    private bool KeysSteer()
+    {
+        if (!HasCharacter()) return false;
+        for (var i = 0; i < _panels.Count; i++)
+        {
+            if (_panels[i].BlocksPointer && _panels[i].IsLive) return false;
+        }
+        return true;
+    }
 
     /// <summary>The active scene has the player's character, which the pointer steers.</summary>
     private bool HasCharacter()
@@ -249,6 +257,8 @@ internal sealed class WindowLoop
             _characterScene = scene;
             _characterLayout = scene.LayoutVersion;
             _hasCharacter = scene.FindWithTag(PlayerTag)?.GetComponent<PlayerController>() is { IsLive: true };
+            _panels.Clear();
+            _panels.AddRange(scene.FindAll<UiPanel>());
         }
         return _hasCharacter;
     }
