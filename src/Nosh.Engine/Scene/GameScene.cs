@@ -59,6 +59,9 @@ public sealed class GameScene
 
     internal void LayoutChanged() => LayoutVersion++;
 
+    private readonly Dictionary<string, SceneObject?> _tags = new(StringComparer.Ordinal);
+    private long _tagsLayout = -1;
+
     /// <summary>While building, creation handlers wait until the build is finished.</summary>
     internal void BeginBuilding() => _building++;
 
@@ -92,15 +95,23 @@ public sealed class GameScene
 
     // ---- finding ----
 
-    /// <summary>The first active object with the tag, in scene order (depth first, children in order).</summary>
+    /// <summary>
+    /// The first active object with the tag, in scene order (depth first, children in order).
+    /// The answer for each tag is kept until the scene's make-up (or an object's tag) changes,
+    /// so asking again, as every staff member does when it starts, walks the scene once.
+    /// </summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var root in _roots)
+        if (_tagsLayout != LayoutVersion)
         {
-            var found = FindWithTag(root, tag);
-            if (found != null) return found;
+            _tags.Clear();
+            _tagsLayout = LayoutVersion;
         }
-        return null;
+        if (_tags.TryGetValue(tag, out var known)) return known;
+        SceneObject? found = null;
+        for (var i = 0; i < _roots.Count && found == null; i++) found = FindWithTag(_roots[i], tag);
+        _tags[tag] = found;
+        return found;
     }
 
     /// <summary>Every active object with the tag, in scene order.</summary>

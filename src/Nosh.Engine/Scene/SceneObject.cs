@@ -22,7 +22,18 @@ public sealed class SceneObject
 
     public GameScene Scene { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = "Untagged";
+
+    /// <summary>A label the game finds objects by; changing it counts as a change of the scene's make-up.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            Scene.LayoutChanged();
+        }
+    }
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer { get; set; }
 
@@ -177,6 +188,7 @@ public sealed class SceneObject
     internal void AttachTo(SceneObject? newParent)
     {
         Scene.PoseChanged(this);
+        Scene.LayoutChanged();
         if (_parent != null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
         _parent = newParent;
