@@ -56,6 +56,9 @@ public sealed class PhysicsWorld
         _loose.Remove(collider);
     }
 
+    /// <summary>Grows whenever a collider leaves the grid of those standing still: it moved, or went.</summary>
+    public long StillVersion { get; private set; }
+
     /// <summary>How many colliders stand still in the grid now; the rest are looked at by every query.</summary>
     public int StillCount
     {
@@ -275,6 +278,7 @@ public sealed class PhysicsWorld
 
     private void Loosen(Collider c)
     {
+        StillVersion++;
         c.IsStill = false;
         _still.Remove(c);
         for (var o = c.Owner; o != null; o = o.Parent) o.StillCollidersBelow--;

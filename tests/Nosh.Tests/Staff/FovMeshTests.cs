@@ -130,8 +130,27 @@ public class FovMeshFollowTests
         }
         Assert.Equal(3, seen.Distinct().Count());
 
-        trolleyObject.Position = new Vector3(16, 0.5f, 20);
+        // Rolled far off in one step: the cone it cut last frame opens again.
+        trolleyObject.Position = new Vector3(60, 0.5f, 60);
         run.Host.Step();
         Assert.Equal(open, Outline(run));
+    }
+
+    [Fact]
+    public void A_wall_carried_far_off_in_one_step_opens_the_cone_it_cut()
+    {
+        // The wall stands in view from the start, so it is filed as standing still.
+        var look = new Vector3(20, 0, 20) + Angles.CompassDirection(90) * 4;
+        var guard = Guard("Guard", new Vector3(20, 0, 20), 90, [Checkpoint(20, 20, look.X, look.Z)],
+            viewRadius: Radius, viewAngle: 90, meshResolution: 1);
+        using var run = new StaffRun(guard + Wall("Wall", new Vector3(22, 0.5f, 20), new Vector3(0.2f, 1, 2)));
+        var wall = run.Object("Wall");
+        run.Host.Step(30);
+        Assert.Contains(Outline(run).Skip(1), p => p.Length() < Radius - 1);
+
+        wall.Position = new Vector3(80, 0.5f, 80);
+        run.Host.Step();
+
+        Assert.All(Outline(run).Skip(1), p => Assert.True(p.Length() > Radius - 0.01f));
     }
 }
