@@ -50,6 +50,7 @@ internal sealed class NoshCommandLine
     private readonly Option<string?> _screen = new("--screen") { Description = "the screen size in pixels (default 540x960)", HelpName = "WxH" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "window: saves a PNG of frame --at-frame, then exits", HelpName = "FILE" };
     private readonly Option<string?> _atFrame = new("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
+    private readonly Option<bool> _stats = new("--stats") { Description = "window: shows the frame-time overlay (F3 shows and hides it)" };
     private readonly Argument<string?> _validatePath = new("PATH")
     {
         Description = "a scene folder or one scene or template file (default: every built-in scene and template)",
@@ -73,7 +74,7 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, validate, RandomPlayCommand(), SoundsCommand(),
+            _screenshot, _atFrame, _stats, validate, RandomPlayCommand(), SoundsCommand(),
         };
         root.Subcommands.Add(CollectorCommand.Build(Guarded));
         root.SetAction(result => Guarded(() =>
@@ -178,6 +179,7 @@ internal sealed class NoshCommandLine
         {
             if (frames == null) throw new UsageException("--headless needs --frames N, the number of frames to run");
             if (screenshot != null || atFrame != null) throw new UsageException("--screenshot and --at-frame need the window; leave out --headless");
+            if (result.GetValue(_stats)) throw new UsageException("--stats shows the frame-time overlay in the window; leave out --headless");
         }
         else
         {
@@ -217,6 +219,7 @@ internal sealed class NoshCommandLine
             ScreenGiven = screenText != null,
             ScreenshotFile = screenshot,
             ScreenshotFrame = atFrame ?? 0,
+            Stats = result.GetValue(_stats),
         };
     }
 

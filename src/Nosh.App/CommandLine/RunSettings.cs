@@ -21,4 +21,6 @@ internal sealed record RunSettings
     /// <summary>Window only: the PNG to save of frame <see cref="ScreenshotFrame"/>, after which the program exits.</summary>
     public string? ScreenshotFile { get; init; }
     public long ScreenshotFrame { get; init; }
+    /// <summary>Window only: the frame-time overlay shows from the start (F3 toggles it either way).</summary>
+    public bool Stats { get; init; }
 }

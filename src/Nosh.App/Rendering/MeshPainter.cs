@@ -19,7 +19,7 @@ internal static class MeshPainter
     /// Queues one mesh's triangles; call between BeginMode3D and EndMode3D with culling off
     /// (a mesh may be wound either way), and flush the batch before changing the depth state.
     /// </summary>
-    public static void Draw(ProceduralMesh mesh)
+    public static void Draw(ProceduralMesh mesh, DrawStats stats)
     {
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
@@ -38,6 +38,8 @@ internal static class MeshPainter
             Corner(vertices[triangles[i + 2]], world);
         }
         Rlgl.End();
+        // The batch reaches the screen in one call for all the meshes, which the renderer counts.
+        stats.Count(triangles.Count / 3, calls: 0);
     }
 
     private static void Corner(Vector3 local, Matrix4x4 world)
