@@ -30,6 +30,7 @@ internal sealed class WindowLoop
     private const double Slack = 0.002;
 
     private readonly RunSettings _settings;
+    private readonly GameSession _session;
     private readonly GameHost _host;
     private readonly RaylibPointer _mouse;
     // Made once, so that a frame allocates no delegate.
@@ -41,10 +42,11 @@ internal sealed class WindowLoop
     private volatile bool _closeAsked;
     private int _exitCode = ExitCodes.Ok;
 
-    private WindowLoop(RunSettings settings, GameHost host, RaylibPointer mouse)
+    private WindowLoop(RunSettings settings, GameSession session, RaylibPointer mouse)
     {
         _settings = settings;
-        _host = host;
+        _session = session;
+        _host = session.Host;
         _mouse = mouse;
         _mouse.KeysSteer = KeysSteer;
         _followFrame = FollowFrame;
@@ -58,10 +60,11 @@ internal sealed class WindowLoop
         using var sound = new RaylibSoundOutput(audioWarnings.Add);
         var mouse = new RaylibPointer();
         var seed = settings.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        using var host = GameLauncher.Start(settings, mouse, sound, seed);
-        foreach (var warning in audioWarnings) host.Services.Log.Write(warning);
-        if (settings.Seed == null) host.Services.Log.Write($"seed {seed}");
-        return new WindowLoop(settings, host, mouse).Play();
+        using var session = GameLauncher.Start(settings, mouse, sound, seed);
+        // Said on the console, not in the game's log: the trace of a replay is the same on a machine with sound.
+        foreach (var warning in audioWarnings) Console.Error.WriteLine(warning);
+        if (settings.Seed == null && session.Replay == null) Console.Error.WriteLine($"seed {seed}");
+        return new WindowLoop(settings, session, mouse).Play();
     }
 
     private int Play()
@@ -88,13 +91,14 @@ internal sealed class WindowLoop
         while (!_finished && !_closeAsked && !Raylib.WindowShouldClose())
         {
             _mouse.Poll();
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) OnEscape();
+            // A replay presses the recorded keys itself.
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _session.Replay == null) _session.Key(SessionKeys.Escape);
             if (Raylib.IsWindowResized()) FollowWindowSize();
             RunDueFrames();
         }
 
         // Release
-        _host.End();
+        _session.End();
         _renderer.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
@@ -118,7 +122,7 @@ internal sealed class WindowLoop
         for (var i = 0; i < due && !_finished; i++)
         {
             var last = i == due - 1;
-            _host.Step(last ? _followAndDrawFrame : _followFrame);
+            _session.Step(last ? _followAndDrawFrame : _followFrame);
         }
     }
 
@@ -177,27 +181,6 @@ internal sealed class WindowLoop
         var height = Raylib.GetScreenHeight();
         // A minimised window reports no size; the game keeps the last one.
         if (width > 0 && height > 0) _host.Services.Screen.Resize(width, height);
-    }
-
-    /// <summary>
-    /// Esc in a level works the HUD's panels: it closes the privacy panel when that is open,
-    /// else closes the options panel when that is open, else opens the options (which
-    /// pauses the game). Menus and result screens have no HUD, and there Esc does nothing.
-    /// </summary>
-    private void OnEscape()
-    {
-        // The innermost open panel first: a confirmation, or the tutorial.
-        var panel = _host.Scene?.FindAll<PanelControl>().LastOrDefault();
-        if (panel != null)
-        {
-            panel.Close();
-            return;
-        }
-        var hud = _host.Scene?.FindAll<UIController>().FirstOrDefault();
-        if (hud == null) return;
-        if (hud.Privacy is { ActiveInHierarchy: true }) hud.ClosePrivacyPolicy();
-        else if (hud.Options is { ActiveInHierarchy: true }) hud.CloseOptions();
-        else hud.ActivateOptions();
     }
 
     /// <summary>

@@ -49,6 +49,10 @@ internal sealed class NoshCommandLine
     private readonly Option<string?> _screen = new("--screen") { Description = "the screen size in pixels (default 540x960)", HelpName = "WxH" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "window: saves a PNG of frame --at-frame, then exits", HelpName = "FILE" };
     private readonly Option<string?> _atFrame = new("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
+    // Recorded sessions.
+    private readonly Option<string?> _record = new("--record") { Description = "writes the session as an input script, with its seed, first scene and preferences in the header", HelpName = "FILE" };
+    private readonly Option<string?> _replay = new("--replay") { Description = "plays a recorded session again, frame for frame (headless: as many frames as it ran)", HelpName = "FILE" };
+
     private readonly Argument<string?> _validatePath = new("PATH")
     {
         Description = "a scene folder or one scene or template file (default: every built-in scene and template)",
@@ -72,7 +76,7 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, validate, RandomPlayCommand(),
+            _screenshot, _atFrame, _record, _replay, validate, RandomPlayCommand(),
         };
         root.SetAction(result => Guarded(() =>
         {
@@ -135,9 +139,12 @@ internal sealed class NoshCommandLine
         var scene = result.GetValue(_scene) ?? DefaultScene;
         if (scene.Trim().Length == 0) throw new UsageException("--scene needs a scene name");
 
+        var replay = result.GetValue(_replay);
+        if (replay != null) CheckReplay(result);
+
         if (headless)
         {
-            if (frames == null) throw new UsageException("--headless needs --frames N, the number of frames to run");
+            if (frames == null && replay == null) throw new UsageException("--headless needs --frames N, the number of frames to run");
             if (screenshot != null || atFrame != null) throw new UsageException("--screenshot and --at-frame need the window; leave out --headless");
         }
         else
@@ -177,7 +184,21 @@ internal sealed class NoshCommandLine
             Screen = screen,
             ScreenshotFile = screenshot,
             ScreenshotFrame = atFrame ?? 0,
+            RecordFile = result.GetValue(_record),
+            ReplayFile = replay,
         };
+    }
+
+    /// <summary>A recording fixes how its session starts: options that would change that are refused.</summary>
+    private void CheckReplay(ParseResult result)
+    {
+        if (result.GetResult(_scene) is { Implicit: false }) throw new UsageException("--replay starts at the recording's scene; leave out --scene");
+        Option[] fixedByRecording = [_seed, _setPref, _screen, _input, _dataDir];
+        foreach (var option in fixedByRecording)
+        {
+            if (result.GetResult(option) != null)
+                throw new UsageException($"--replay takes the seed, preferences, screen and input from the recording and saves nothing; leave out {option.Name}");
+        }
     }
 
     private static void CheckScreenshot(string file, int? atFrame)

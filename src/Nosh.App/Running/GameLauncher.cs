@@ -12,14 +12,22 @@ namespace Nosh.App.Running;
 /// </summary>
 internal static class GameLauncher
 {
-    /// <param name="mouse">The pointer when no --input script is given.</param>
-    public static GameHost Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed)
+    /// <param name="mouse">The pointer when neither an --input script nor a --replay recording is given.</param>
+    /// <param name="seed">The seed when no --replay recording gives one.</param>
+    public static GameSession Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed)
     {
-        var pointer = settings.InputFile == null ? mouse : LoadScript(settings.InputFile);
+        // A replay starts where its recording did, and keeps the preferences it plays in memory.
+        var replay = settings.ReplayFile == null ? null : SessionFiles.LoadReplay(settings.ReplayFile);
+        if (replay != null) settings = SessionFiles.StartOf(settings, replay);
+        seed = replay?.Header.Seed ?? seed;
+        IPointerSource pointer = replay ?? (settings.InputFile == null ? mouse : LoadScript(settings.InputFile));
         var library = BuiltInContent.Library(settings.ScenesDirectory);
-        if (File.Exists(settings.DataDirectory)) throw new UsageException($"--data-dir '{settings.DataDirectory}' is a file, not a folder");
+        if (settings.DataDirectory != null && File.Exists(settings.DataDirectory)) throw new UsageException($"--data-dir '{settings.DataDirectory}' is a file, not a folder");
+        var recording = settings.RecordFile == null ? null : SessionFiles.OpenRecording(settings.RecordFile);
+        var recorder = (SessionRecorder?)null;
         var trace = settings.TraceFile == null ? null : OpenTrace(settings.TraceFile);
 
+        if (recording != null) pointer = recorder = new SessionRecorder(pointer, recording);
         var host = new GameHost(new HostOptions
         {
             Library = library,
@@ -37,15 +45,19 @@ internal static class GameLauncher
         try
         {
             foreach (var preference in settings.Preferences) preference.StoreIn(host.Services.Prefs);
+            if (replay != null) SessionFiles.StorePreferences(replay.Header, host.Services.Prefs);
             host.Start(settings.Scene);
-            return host;
         }
         catch (Exception e) when (e is SceneNotFoundException or SceneLoadException)
         {
-            // The run never began: close the trace, but neither save the preferences nor write an end.
+            // The run never began: close the trace and the recording, but neither save the preferences nor write an end.
             trace?.Dispose();
+            recording?.Dispose();
             throw new UsageException(Describe(e, settings.Scene));
         }
+        if (replay != null) replay.Screen = host.Services.Screen;
+        recorder?.Begin(new RecordingHeader(seed, settings.Scene, settings.Screen.Width, settings.Screen.Height, host.Services.Prefs.Snapshot()), host.Services.Screen);
+        return new GameSession(host, recorder, replay);
     }
 
     private static InputScript LoadScript(string path)

@@ -36,6 +36,18 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Every saved value, by key in ordinal order: an int, a float or a string each.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+    {
+        var all = new List<KeyValuePair<string, object>>(_values.Count);
+        foreach (var (key, entry) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            object value = entry.Kind switch { Kind.Int => entry.Int, Kind.Float => entry.Float, _ => entry.Text! };
+            all.Add(new KeyValuePair<string, object>(key, value));
+        }
+        return all;
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
