@@ -76,7 +76,7 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, _record, _replay, validate, RandomPlayCommand(),
+            _screenshot, _atFrame, _record, _replay, validate, RandomPlayCommand(), AutoplayCommand(),
         };
         root.SetAction(result => Guarded(() =>
         {
@@ -110,6 +110,39 @@ internal sealed class NoshCommandLine
         }));
         return command;
     }
+
+    /// <summary>autoplay LEVEL: the bot plays the level over many seeds; the win rate and the median time to win.</summary>
+    private static Command AutoplayCommand()
+    {
+        var level = new Argument<string>("LEVEL") { Description = "the level to play, such as Level1" };
+        var runs = new Option<string?>("--runs") { Description = "how many games, each with the next seed (default 1)", HelpName = "K" };
+        var seed = new Option<string?>("--seed") { Description = "the first game's seed (default 0)", HelpName = "N" };
+        var frames = new Option<string?>("--frames") { Description = "the most frames a game lasts (default 10800, three minutes)", HelpName = "N" };
+        var bar = new Option<string?>("--min-win-rate") { Description = "exit 1 when fewer games than this percentage are won", HelpName = "PERCENT" };
+        var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones", HelpName = "DIR" };
+        var trace = new Option<string?>("--trace") { Description = "writes each game's trace (with several games, FILE-seedN)", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "records each game as a session to --replay (with several games, FILE-seedN)", HelpName = "FILE" };
+        var command = new Command("autoplay", "a bot plays the level headless through the pointer; prints each game, the win rate and the median time to win")
+        {
+            level, runs, seed, frames, bar, scenes, trace, record,
+        };
+        command.SetAction(result => Guarded(() => Bot.AutoplayCommand.Run(
+            BuiltInContent.Library(result.GetValue(scenes)),
+            result.GetValue(level)!,
+            result.GetValue(seed) is { } text ? ParseSeed(text) : 0UL,
+            RandomPlay.WholeNumber(result.GetValue(runs), "--runs", 1, 1),
+            RandomPlay.WholeNumber(result.GetValue(frames), "--frames", 60 * 60 * 3, 1),
+            result.GetValue(bar) is { } percent ? ParsePercent(percent) : null,
+            result.GetValue(trace),
+            result.GetValue(record),
+            Console.Out)));
+        return command;
+    }
+
+    private static double ParsePercent(string text) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var percent) && percent <= 100
+            ? percent
+            : throw new UsageException($"--min-win-rate '{text}' is not a percentage from 0 to 100");
 
     private static int Guarded(Func<int> run)
     {

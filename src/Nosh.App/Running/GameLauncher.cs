@@ -42,8 +42,10 @@ internal static class GameLauncher
             ScreenHeight = settings.Screen.Height,
             TraceStateEvery = settings.TraceStateEvery,
         });
+        IReadOnlyList<KeyValuePair<string, object>> saved;
         try
         {
+            saved = host.Services.Prefs.Snapshot();
             foreach (var preference in settings.Preferences) preference.StoreIn(host.Services.Prefs);
             if (replay != null) SessionFiles.StorePreferences(replay.Header, host.Services.Prefs);
             host.Start(settings.Scene);
@@ -56,7 +58,12 @@ internal static class GameLauncher
             throw new UsageException(Describe(e, settings.Scene));
         }
         if (replay != null) replay.Screen = host.Services.Screen;
-        recorder?.Begin(new RecordingHeader(seed, settings.Scene, settings.Screen.Width, settings.Screen.Height, host.Services.Prefs.Snapshot()), host.Services.Screen);
+        if (recorder != null)
+        {
+            // A replay of a replay starts from the same preferences as the first.
+            var header = replay?.Header ?? new RecordingHeader(seed, settings.Scene, settings.Screen.Width, settings.Screen.Height, saved, SessionFiles.Settings(settings.Preferences));
+            recorder.Begin(header with { ScreenWidth = host.Services.Screen.Width, ScreenHeight = host.Services.Screen.Height }, host.Services.Screen);
+        }
         return new GameSession(host, recorder, replay);
     }
 

@@ -37,9 +37,11 @@ internal static class SessionFiles
         Preferences = [],
     };
 
+    /// <summary>The recording's saved preferences as they were loaded, then the command line's in their order.</summary>
     public static void StorePreferences(RecordingHeader header, PreferenceStore prefs)
     {
-        foreach (var (key, value) in header.Preferences)
+        prefs.Restore(header.Preferences);
+        foreach (var (key, value) in header.Settings)
         {
             switch (value)
             {
@@ -49,6 +51,10 @@ internal static class SessionFiles
             }
         }
     }
+
+    /// <summary>The command line's --set-pref values as a recording's header gives them.</summary>
+    public static List<KeyValuePair<string, object>> Settings(IEnumerable<PreferenceSetting> preferences) =>
+        preferences.Select(p => new KeyValuePair<string, object>(p.Key, p.Number is { } n ? n : p.Text)).ToList();
 
     public static StreamWriter OpenRecording(string path)
     {

@@ -6,10 +6,14 @@ namespace Nosh.Engine.Input;
 /// <summary>
 /// What a recorded session started from, written as comment lines at the top of its input
 /// script: <c># seed N</c>, <c># scene NAME</c>, <c># screen WxH</c> and one
-/// <c># pref KEY=VALUE</c> a saved preference. A VALUE is a JSON value: a quoted string is
-/// text, a whole number an integer, a number with a point or an exponent a float.
+/// <c># pref KEY=VALUE</c> a preference saved when the session began, then one
+/// <c># set-pref KEY=VALUE</c> a preference the command line stored before the first scene
+/// (in its order; the trace shows these). A VALUE is a JSON value: a quoted string is text,
+/// a whole number an integer, a number with a point or an exponent a float.
 /// </summary>
-public sealed record RecordingHeader(ulong Seed, string Scene, int ScreenWidth, int ScreenHeight, IReadOnlyList<KeyValuePair<string, object>> Preferences)
+public sealed record RecordingHeader(
+    ulong Seed, string Scene, int ScreenWidth, int ScreenHeight,
+    IReadOnlyList<KeyValuePair<string, object>> Preferences, IReadOnlyList<KeyValuePair<string, object>> Settings)
 {
     public const string FirstLine = "# Nosh session recording: an input script with its start in comments; replay it with --replay FILE";
 
@@ -20,6 +24,7 @@ public sealed record RecordingHeader(ulong Seed, string Scene, int ScreenWidth, 
         output.WriteLine($"# scene {Scene}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# screen {ScreenWidth}x{ScreenHeight}"));
         foreach (var (key, value) in Preferences) output.WriteLine($"# pref {key}={FormatValue(value)}");
+        foreach (var (key, value) in Settings) output.WriteLine($"# set-pref {key}={FormatValue(value)}");
     }
 
     private static string FormatValue(object value) => value switch

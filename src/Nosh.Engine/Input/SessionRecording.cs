@@ -47,6 +47,7 @@ public sealed class SessionRecording : IPointerSource
         string? scene = null;
         int width = Rendering.Screen.ReferenceWidth, height = Rendering.Screen.ReferenceHeight;
         var prefs = new List<KeyValuePair<string, object>>();
+        var settings = new List<KeyValuePair<string, object>>();
         var keys = new List<(long, string)>();
         var screens = new List<(long, int, int)>();
         long? frames = null;
@@ -82,6 +83,9 @@ public sealed class SessionRecording : IPointerSource
                 case "pref":
                     prefs.Add(ParsePreference(rest, where));
                     break;
+                case "set-pref":
+                    settings.Add(ParsePreference(rest, where));
+                    break;
                 case "frames":
                     frames = long.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
                         ? n : throw new FormatException($"{where}: frames '{rest}' is not a whole number");
@@ -104,7 +108,7 @@ public sealed class SessionRecording : IPointerSource
         }
         if (seed == null) throw new FormatException($"{sourceName}: not a session recording: it has no '# seed N' line");
         if (scene == null || scene.Length == 0) throw new FormatException($"{sourceName}: not a session recording: it has no '# scene NAME' line");
-        return new SessionRecording(new RecordingHeader(seed.Value, scene, width, height, prefs), script, keys, screens, frames)
+        return new SessionRecording(new RecordingHeader(seed.Value, scene, width, height, prefs, settings), script, keys, screens, frames)
         {
             LastEventFrame = lastEvent,
         };

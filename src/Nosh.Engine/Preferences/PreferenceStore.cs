@@ -48,6 +48,24 @@ public sealed class PreferenceStore
         return all;
     }
 
+    /// <summary>
+    /// Puts back values as a snapshot holds them (ints, floats and strings), as loading the
+    /// file does: nothing is traced and nothing is left to save.
+    /// </summary>
+    public void Restore(IEnumerable<KeyValuePair<string, object>> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            _values[key] = value switch
+            {
+                int i => new Entry(Kind.Int, i, 0, null),
+                float f when float.IsFinite(f) => new Entry(Kind.Float, 0, f, null),
+                string t => new Entry(Kind.Text, 0, 0, t),
+                _ => throw new ArgumentException($"preference '{key}' must hold an int, a finite float or a string", nameof(values)),
+            };
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
