@@ -21,7 +21,7 @@ internal sealed class AutoplayBot
     /// <summary>How close to a route's corner counts as there.</summary>
     private const float CornerReach = 0.15f;
     /// <summary>How far before a dish the bot stops to watch the cones.</summary>
-    private const float WatchDistance = 1.2f;
+    private const float WatchDistance = 0.6f;
     /// <summary>Seconds from sitting down to the alarm (a second's wait, two of eating), and a little after.</summary>
     private const float MealSeconds = 3.6f;
     /// <summary>The longest the bot waits for a clear moment before it eats anyway, in frames.</summary>
@@ -46,6 +46,11 @@ internal sealed class AutoplayBot
         _map = new LevelMap(level);
     }
 
+    /// <summary>What the bot was last about, in a few words: how a lost game is told.</summary>
+    public string Doing => _goal == null ? _doing : $"{_doing} ({_goal.Kind.ToString().ToLowerInvariant()} {_goal.Place.Name})";
+
+    private string _doing = "starting";
+
     /// <summary>Decides the pointer for the coming frame.</summary>
     public void Act(GameScene scene, PlayerController player)
     {
@@ -53,6 +58,7 @@ internal sealed class AutoplayBot
         if (player.Busted || player.PlayerState == PlayerController.Busy || player.GoFoodZoneActive)
         {
             // Caught, eating, or walking to a seat by itself: the game has the character.
+            if (!player.Busted) _doing = player.GoFoodZoneActive ? "walking to a seat" : "eating";
             _hand.Release();
             _goal = null;
             return;
@@ -74,6 +80,7 @@ internal sealed class AutoplayBot
         if (!player.playerCanMove)
         {
             // Getting up from a chair, or out of a hiding place: the move is the game's.
+            _doing = "getting up";
             _hand.Release();
             return;
         }
@@ -91,8 +98,18 @@ internal sealed class AutoplayBot
             _hand.Release();
             return;
         }
-        if (_goal.Kind == GoalKind.Dish && !player.Danger && LevelMap.Length(at, _route) < WatchDistance && !SafeToEat(_goal))
+        _doing = player.Danger ? "walking in the alarm" : "walking";
+        if (_goal.Kind == GoalKind.Hide && player.Danger && !complete && !_cones.Threatened(at, 1.0f)
+            && _cones.RouteThreat(at, _route, WalkSpeed(player), 0.1f) > 0)
         {
+            // Out of sight where it stands, and the way to cover is watched: it keeps still.
+            _doing = "keeping still in the alarm";
+            _hand.Release();
+            return;
+        }
+        if (_goal.Kind == GoalKind.Dish && !player.Danger && AboutToEnter(at) && !SafeToEat(_goal))
+        {
+            _doing = "watching the cones";
             // A little way off the seat, until no cone will reach it before the meal is over.
             _waited++;
             _hand.Release();
@@ -101,8 +118,17 @@ internal sealed class AutoplayBot
         Walk(at, player);
     }
 
+    /// <summary>Whether the way ahead reaches a place's zone within <see cref="WatchDistance"/>.</summary>
+    private bool AboutToEnter(Vector2 at)
+    {
+        var ahead = _route[0] - at;
+        var p = ahead.LengthSquared() > 1e-6f ? at + Vector2.Normalize(ahead) * MathF.Min(WatchDistance, ahead.Length()) : at;
+        return !_map.IsFree(p, []) || (_route.Count == 1 && ahead.Length() < WatchDistance);
+    }
+
     private void Seated(PlayerController player)
     {
+        _doing = "seated";
         // Seated with no dish to eat (the place was emptied): up again, to look elsewhere.
         var menu = player.TempChair?.foodZone is { ChildCount: > 0 } zone ? zone.GetChild(0).GetComponent<YemekMenusu>() : null;
         if (menu != null && menu.isFoodFull())
@@ -117,6 +143,7 @@ internal sealed class AutoplayBot
     {
         _hiddenFor++;
         _goal = null;
+        _doing = "hidden";
         if (_hiddenFor < 20 || player.Danger && !complete)
         {
             _hand.Release();
@@ -166,15 +193,18 @@ internal sealed class AutoplayBot
         Goal? best = null;
         var bestCost = float.PositiveInfinity;
         var hides = scene.FindAllWithTag("Hide");
-        foreach (var (place, menu, wanted, seat) in Dishes(scene))
+        foreach (var (place, menu, wanted, firstSeat) in Dishes(scene))
         {
             if (!menu.isFoodFull() || !needed.Contains(menu.MenuAdi)) continue;
             var centre = LevelMap.ZoneCentre(place);
             if (!_map.FindPath(at, centre, wanted, _scratch)) continue;
             var cost = LevelMap.Length(at, _scratch);
+            // Either chair may be the one the character walks to: both must be out of sight.
+            // A standing spot is eaten where the walk ends, beside the stand.
+            var seat = place.Tag == "EatWithoutSit" ? _scratch[^1] : NearestSeat(wanted, _scratch[^1], firstSeat);
             var cover = float.PositiveInfinity;
             foreach (var hide in hides) cover = MathF.Min(cover, Vector2.Distance(seat, Flat(hide.Position)));
-            cost += 1.5f * (float.IsFinite(cover) ? cover : 10f) + 6f * _cones.Threat(seat, MealSeconds);
+            cost += 1.5f * (float.IsFinite(cover) ? cover : 10f) + 6f * SeatThreat(wanted, seat, MealSeconds);
             if (cost >= bestCost) continue;
             bestCost = cost;
             best = new Goal(GoalKind.Dish, place, wanted, seat);
@@ -184,6 +214,32 @@ internal sealed class AutoplayBot
         if (best == null) return BestHide(scene, at);
         _waited = _goal?.Place == best.Place ? _waited : 0;
         return best;
+    }
+
+    /// <summary>The worst threat over a place's chairs (or the place itself for a standing spot).</summary>
+    private float SeatThreat(IReadOnlyCollection<SceneObject> wanted, Vector2 seat, float seconds)
+    {
+        var worst = _cones.Threat(seat, seconds);
+        foreach (var w in wanted)
+        {
+            if (w.Tag == "Chair") worst = MathF.Max(worst, _cones.Threat(Flat(w.Position), seconds));
+        }
+        return worst;
+    }
+
+    private static Vector2 NearestSeat(IReadOnlyCollection<SceneObject> wanted, Vector2 arrival, Vector2 fallback)
+    {
+        var seat = fallback;
+        var nearest = float.PositiveInfinity;
+        foreach (var w in wanted)
+        {
+            if (w.Tag != "Chair") continue;
+            var d = Vector2.Distance(Flat(w.Position), arrival);
+            if (d >= nearest) continue;
+            nearest = d;
+            seat = Flat(w.Position);
+        }
+        return seat;
     }
 
     /// <summary>The plant reached by the least watched way, then the shortest.</summary>
@@ -224,7 +280,7 @@ internal sealed class AutoplayBot
     {
         if (_waited > PatienceFrames) return true;
         var horizon = MathF.Max(0.5f, MealSeconds - _waited / 60f / 4f);
-        return !_cones.Threatened(goal.Seat, horizon);
+        return SeatThreat(goal.Wanted, goal.Seat, horizon) == 0;
     }
 
     /// <summary>Every place with a dish: the table places (with their chairs, where the character may sit) and the standing spots.</summary>

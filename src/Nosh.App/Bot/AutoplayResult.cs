@@ -12,6 +12,8 @@ internal sealed class AutoplayResult
     public string? Outcome { get; set; }
     public int Frames { get; set; }
     public int Dishes { get; set; }
+    /// <summary>What the bot was about when it was caught.</summary>
+    public string? CaughtWhile { get; set; }
 
     public bool Won => Outcome?.StartsWith("Win", StringComparison.Ordinal) == true;
     public bool Lost => Outcome?.StartsWith("Lose", StringComparison.Ordinal) == true;
@@ -19,7 +21,7 @@ internal sealed class AutoplayResult
     public string Describe()
     {
         var end = Won ? "win" : Lost ? "loss" : "time-out";
-        return string.Create(CultureInfo.InvariantCulture, $"seed {Seed}: {end} after {Frames} frames ({Frames / 60.0:0.0} s), {Dishes} dishes eaten");
+        return string.Create(CultureInfo.InvariantCulture, $"seed {Seed}: {end} after {Frames} frames ({Frames / 60.0:0.0} s), {Dishes} dishes eaten{(CaughtWhile == null ? "" : ", caught " + CaughtWhile)}");
     }
 }
 

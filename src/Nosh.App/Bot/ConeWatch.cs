@@ -22,7 +22,7 @@ internal sealed class ConeWatch
     private const float Turn = 12f;
     private const float TurnPerSecond = 45f;
     /// <summary>How many seconds of a staff member's walk are carried on.</summary>
-    private const float WalkAhead = 1.5f;
+    private const float WalkAhead = 4f;
 
     private readonly List<Watcher> _watchers = new();
     private GameScene? _scene;
@@ -105,8 +105,9 @@ internal sealed class ConeWatch
         var from = new Vector3(eye.X, w.Position.Y, eye.Y);
         var to = new Vector3(p.X, w.Position.Y, p.Y) - from;
         var distance = to.Length();
-        if (distance < 1e-4f) return false;
-        return _scene!.Physics.Raycast(new Ray(from, to / distance), distance, w.Obstacles, out _);
+        // What stands right at the point (the stand one eats at) hides nothing.
+        if (distance < 0.5f) return false;
+        return _scene!.Physics.Raycast(new Ray(from, to / distance), distance - 0.3f, w.Obstacles, out _);
     }
 
     private static float Angle(Vector2 forward, Vector2 to)
