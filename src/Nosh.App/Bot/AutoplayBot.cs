@@ -18,14 +18,19 @@ namespace Nosh.App.Bot;
 internal sealed class AutoplayBot
 {
     private const int ReplanFrames = 15;
+    private const int DangerReplanFrames = 4;
+    /// <summary>How much a seat that the cones have often covered so far counts against it.</summary>
+    private const float CoverageWeight = 80f;
     /// <summary>How close to a route's corner counts as there.</summary>
     private const float CornerReach = 0.15f;
     /// <summary>How far before a dish the bot stops to watch the cones.</summary>
     private const float WatchDistance = 0.6f;
     /// <summary>Seconds from sitting down to the alarm (a second's wait, two of eating), and a little after.</summary>
-    private const float MealSeconds = 3.6f;
+    private const float MealSeconds = 4.0f;
     /// <summary>The longest the bot waits for a clear moment before it eats anyway, in frames.</summary>
-    private const int PatienceFrames = 60 * 12;
+    private const int PatienceFrames = 60 * 40;
+    /// <summary>Every this many seconds of waiting, the bot looks a second less far ahead.</summary>
+    private const float Relax = 20f;
     private const int StuckFrames = 40;
 
     private readonly DragHand _hand;
@@ -55,6 +60,7 @@ internal sealed class AutoplayBot
     public void Act(GameScene scene, PlayerController player)
     {
         _cones.Look(scene);
+        _cones.Remember(_map.Floor);
         if (player.Busted || player.PlayerState == PlayerController.Busy || player.GoFoodZoneActive)
         {
             // Caught, eating, or walking to a seat by itself: the game has the character.
@@ -88,7 +94,8 @@ internal sealed class AutoplayBot
         var at = Flat(player.Owner.Position);
         if (--_replanIn <= 0 || _goal == null || _route.Count == 0)
         {
-            _replanIn = ReplanFrames;
+            // In the alarm the cones are watched closely: the plan is made again every few frames.
+            _replanIn = player.Danger ? DangerReplanFrames : ReplanFrames;
             _route.Clear();
             _goal = complete ? DoorOrCover(scene, at) : player.Danger ? BestHide(scene, at) : BestDish(scene, at, needed);
         }
@@ -204,7 +211,7 @@ internal sealed class AutoplayBot
             var seat = place.Tag == "EatWithoutSit" ? _scratch[^1] : NearestSeat(wanted, _scratch[^1], firstSeat);
             var cover = float.PositiveInfinity;
             foreach (var hide in hides) cover = MathF.Min(cover, Vector2.Distance(seat, Flat(hide.Position)));
-            cost += 1.5f * (float.IsFinite(cover) ? cover : 10f) + 6f * SeatThreat(wanted, seat, MealSeconds);
+            cost += 1.5f * (float.IsFinite(cover) ? cover : 10f) + 6f * SeatThreat(wanted, seat, MealSeconds) + CoverageWeight * _cones.Coverage(seat);
             if (cost >= bestCost) continue;
             bestCost = cost;
             best = new Goal(GoalKind.Dish, place, wanted, seat);
@@ -222,7 +229,10 @@ internal sealed class AutoplayBot
         var worst = _cones.Threat(seat, seconds);
         foreach (var w in wanted)
         {
-            if (w.Tag == "Chair") worst = MathF.Max(worst, _cones.Threat(Flat(w.Position), seconds));
+            if (w.Tag != "Chair") continue;
+            worst = MathF.Max(worst, _cones.Threat(Flat(w.Position), seconds));
+            // Where the character stands after the meal, out of the chair.
+            if (w.GetComponent<Chair>()?.getUpPos is { } up) worst = MathF.Max(worst, _cones.Threat(Flat(up.Position), seconds + 0.6f));
         }
         return worst;
     }
@@ -251,7 +261,7 @@ internal sealed class AutoplayBot
         {
             var centre = Flat(hide.Position);
             if (!_map.FindPath(at, centre, [hide], _scratch)) continue;
-            var cost = LevelMap.Length(at, _scratch) + 20f * _cones.RouteThreat(at, _scratch, 6f, 0.1f);
+            var cost = LevelMap.Length(at, _scratch) + 20f * _cones.RouteThreat(at, _scratch, 6f, 0.1f) + CoverageWeight * _cones.Coverage(centre);
             if (cost >= bestCost) continue;
             bestCost = cost;
             best = new Goal(GoalKind.Hide, hide, [hide], centre);
@@ -279,7 +289,7 @@ internal sealed class AutoplayBot
     private bool SafeToEat(Goal goal)
     {
         if (_waited > PatienceFrames) return true;
-        var horizon = MathF.Max(0.5f, MealSeconds - _waited / 60f / 4f);
+        var horizon = MathF.Max(0.5f, MealSeconds - _waited / 60f / Relax);
         return SeatThreat(goal.Wanted, goal.Seat, horizon) == 0;
     }
 

@@ -46,8 +46,6 @@ internal static class AutoplayRun
             bot ??= new AutoplayBot(pointer, host.Scene);
             if (player.Busted && result.CaughtWhile == null) result.CaughtWhile = bot.Doing;
             bot.Act(host.Scene, player);
-            if (Environment.GetEnvironmentVariable("BOTDEBUG") == "1" && frame % 15 == 0)
-                Console.WriteLine($"{frame} {bot.Doing} p={player.Owner.Position} st={player.PlayerState} d={player.Danger} staff={string.Join(" ", host.Scene.FindAllWithTag("AI").Select(a => $"{a.Position.X:0.0},{a.Position.Z:0.0}@{Nosh.Engine.Maths.Angles.YawOf(a.Rotation):0}"))}");
             result.Dishes = player.YemekCounter;
             host.Step();
             result.Frames = frame + 1;

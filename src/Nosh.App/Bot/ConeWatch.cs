@@ -24,7 +24,17 @@ internal sealed class ConeWatch
     /// <summary>How many seconds of a staff member's walk are carried on.</summary>
     private const float WalkAhead = 4f;
 
+    /// <summary>The floor in squares of this size, for what the cones have covered so far.</summary>
+    private const float MemoryCell = 1f;
+    private const int MemoryEveryFrames = 10;
+
     private readonly List<Watcher> _watchers = new();
+    private Vector2 _memoryMin;
+    private int _memoryWidth;
+    private int _memoryDepth;
+    private int[] _covered = [];
+    private int _looks;
+    private int _frames;
     private GameScene? _scene;
 
     public IReadOnlyList<Watcher> Watchers => _watchers;
@@ -41,6 +51,39 @@ internal sealed class ConeWatch
             var velocity = cone.GetComponent<NavAgent>()?.Velocity ?? Vector3.Zero;
             _watchers.Add(new Watcher(owner.Position, Flat(forward), Flat(velocity), cone.viewRadius, cone.viewAngle / 2, cone.obstacleMask));
         }
+    }
+
+    /// <summary>
+    /// Remembers, every few frames, which squares of the floor a cone reached: a player
+    /// learns where the staff keep looking. <see cref="Coverage"/> reads it back.
+    /// </summary>
+    public void Remember(NavGrid floor)
+    {
+        if (_frames++ % MemoryEveryFrames != 0) return;
+        if (_covered.Length == 0)
+        {
+            _memoryMin = floor.Min;
+            _memoryWidth = Math.Max(1, (int)MathF.Ceiling(floor.Width * floor.CellSize / MemoryCell));
+            _memoryDepth = Math.Max(1, (int)MathF.Ceiling(floor.Depth * floor.CellSize / MemoryCell));
+            _covered = new int[_memoryWidth * _memoryDepth];
+        }
+        _looks++;
+        for (var z = 0; z < _memoryDepth; z++)
+        for (var x = 0; x < _memoryWidth; x++)
+        {
+            var centre = _memoryMin + new Vector2((x + 0.5f) * MemoryCell, (z + 0.5f) * MemoryCell);
+            if (Threatened(centre, 0)) _covered[z * _memoryWidth + x]++;
+        }
+    }
+
+    /// <summary>The share of the looks so far in which a cone reached the square of this point: 0 never, 1 always.</summary>
+    public float Coverage(Vector2 p)
+    {
+        if (_looks == 0) return 0;
+        var x = (int)MathF.Floor((p.X - _memoryMin.X) / MemoryCell);
+        var z = (int)MathF.Floor((p.Y - _memoryMin.Y) / MemoryCell);
+        if (x < 0 || z < 0 || x >= _memoryWidth || z >= _memoryDepth) return 0;
+        return _covered[z * _memoryWidth + x] / (float)_looks;
     }
 
     /// <summary>Whether a cone could see the point within <paramref name="seconds"/>.</summary>
