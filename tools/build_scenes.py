@@ -284,13 +284,13 @@ def options():
         panel_button("No","Keep",100,-90,"/Canvas/Options/Erase Confirm","PanelControl","Close","#3BB273")])],
         extra=[{"type":"PanelControl"}])
     return dimmed("Options", [
-        card(660, [
+        card(620, [
           title("Paused",-26,48),
-          colour_blind_row(196),
-          hud_button("Resume","Resume",110,"CloseOptions","#3BB273"),
-          hud_button("Privacy","Privacy",10,"ActivatePrivacyPolicy","#4D6CFA"),
-          hud_button("Main Menu","Main menu",-90,"MainMenu","#F2A541"),
-          panel_button("Erase","Erase all data",0,-200,"/Canvas/Options/Erase Confirm","PanelControl","Open","#B23A3A",380)]),
+          colour_blind_row(180),
+          hud_button("Resume","Resume",90,"CloseOptions","#3BB273"),
+          hud_button("Privacy","Privacy",-10,"ActivatePrivacyPolicy","#4D6CFA"),
+          hud_button("Main Menu","Main menu",-110,"MainMenu","#F2A541"),
+          panel_button("Erase","Erase all data",0,-215,"/Canvas/Options/Erase Confirm","PanelControl","Open","#B23A3A",380)]),
         confirm])
 
 def toggle_row(name, label, y):
