@@ -151,7 +151,8 @@ internal sealed class AutoplayBot
         _hiddenFor++;
         _goal = null;
         _doing = "hidden";
-        if (_hiddenFor < 20 || player.Danger && !complete)
+        // The way out is looked at a few times a second, not every frame.
+        if (_hiddenFor < 20 || player.Danger && !complete || complete && _hiddenFor % 5 != 0)
         {
             _hand.Release();
             return;
@@ -159,15 +160,15 @@ internal sealed class AutoplayBot
         var exit = player.TempHide is { ChildCount: > 1 } hide ? Flat(hide.GetChild(1).Position) : Flat(player.Owner.Position);
         if (complete)
         {
-            var door = scene.FindWithTag("Door");
-            if (door == null || !_map.FindPath(exit, LevelMap.ZoneCentre(door), [door], _scratch)
+            var (door, doors) = Door(scene);
+            if (door == null || !_map.FindPath(exit, LevelMap.ZoneCentre(door), doors, _scratch)
                 || _cones.RouteThreat(exit, _scratch, WalkSpeed(player), 0.1f) > 0)
             {
                 _hand.Release();
                 return;
             }
         }
-        var next = complete ? scene.FindWithTag("Door") : BestDish(scene, exit, needed)?.Place;
+        var next = complete ? Door(scene).Door : BestDish(scene, exit, needed)?.Place;
         var towards = next == null ? Vector2.UnitY : LevelMap.ZoneCentre(next) - exit;
         _hand.Leave(towards);
     }
@@ -274,15 +275,23 @@ internal sealed class AutoplayBot
     /// <summary>Meal complete: to the door while the way ahead is clear, else behind a plant.</summary>
     private Goal? DoorOrCover(GameScene scene, Vector2 at)
     {
-        var door = scene.FindWithTag("Door");
+        var (door, doors) = Door(scene);
         if (door == null) return BestHide(scene, at);
         var centre = LevelMap.ZoneCentre(door);
-        if (!_map.FindPath(at, centre, [door], _scratch)) return BestHide(scene, at);
+        if (!_map.FindPath(at, centre, doors, _scratch)) return BestHide(scene, at);
         var left = LevelMap.Length(at, _scratch);
         if (left > 1.5f && _cones.RouteThreat(at, _scratch, 6f, 0.1f, maxSeconds: 1.0f) > 0) return BestHide(scene, at);
         _route.Clear();
         _route.AddRange(_scratch);
-        return new Goal(GoalKind.Door, door, [door], centre);
+        return new Goal(GoalKind.Door, door, doors, centre);
+    }
+
+    /// <summary>The way out: the first object tagged "Door" that has a trigger to walk into, and every door.</summary>
+    private static (SceneObject? Door, SceneObject[] Doors) Door(GameScene scene)
+    {
+        var doors = scene.FindAllWithTag("Door").ToArray();
+        var door = doors.FirstOrDefault(d => d.Components.OfType<Nosh.Engine.Physics.Collider>().Any(c => c.IsTrigger)) ?? doors.FirstOrDefault();
+        return (door, doors);
     }
 
     /// <summary>Whether no cone will reach the seat before the meal is over; the longer the wait, the less the bot asks.</summary>
