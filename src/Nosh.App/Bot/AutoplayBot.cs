@@ -44,6 +44,10 @@ internal sealed class AutoplayBot
     private int _stuckFor;
     private Vector2 _lastPosition;
     private int _hiddenFor;
+    private Vector2? _leaving;
+    private int _alarmFrames;
+    /// <summary>An alarm on for longer than its six seconds, and a little, is one that lasts.</summary>
+    private const int LastingAlarmFrames = 60 * 7;
 
     public AutoplayBot(ManualPointer pointer, GameScene level)
     {
@@ -72,6 +76,9 @@ internal sealed class AutoplayBot
         var hud = scene.FindAll<UIController>().FirstOrDefault();
         var needed = hud == null ? [] : NeededFoods(hud);
         var complete = hud != null && needed.Count == 0;
+        // An alarm that outlasts its six seconds (a second alarm came during the first) never ends.
+        _alarmFrames = player.Danger ? _alarmFrames + 1 : 0;
+        var lasting = complete || _alarmFrames > LastingAlarmFrames;
 
         switch (player.PlayerState)
         {
@@ -79,10 +86,11 @@ internal sealed class AutoplayBot
                 Seated(player);
                 return;
             case PlayerController.Hidden:
-                Hidden(scene, player, needed, complete);
+                Hidden(scene, player, needed, complete, lasting);
                 return;
         }
         _hiddenFor = 0;
+        _leaving = null;
         if (!player.playerCanMove)
         {
             // Getting up from a chair, or out of a hiding place: the move is the game's.
@@ -97,7 +105,9 @@ internal sealed class AutoplayBot
             // In the alarm the cones are watched closely: the plan is made again every few frames.
             _replanIn = player.Danger ? DangerReplanFrames : ReplanFrames;
             _route.Clear();
-            _goal = complete ? DoorOrCover(scene, at) : player.Danger ? BestHide(scene, at) : BestDish(scene, at, needed);
+            _goal = complete ? DoorOrCover(scene, at)
+                : lasting ? DishOrCover(scene, at, needed)
+                : player.Danger ? BestHide(scene, at) : BestDish(scene, at, needed);
         }
         if (_goal == null || _route.Count == 0)
         {
@@ -106,7 +116,7 @@ internal sealed class AutoplayBot
             return;
         }
         _doing = player.Danger ? "walking in the alarm" : "walking";
-        if (_goal.Kind == GoalKind.Hide && player.Danger && !complete && !_cones.Threatened(at, 1.0f)
+        if (_goal.Kind == GoalKind.Hide && player.Danger && !lasting && !_cones.Threatened(at, 1.0f)
             && _cones.RouteThreat(at, _route, WalkSpeed(player), 0.1f) > 0)
         {
             // Out of sight where it stands, and the way to cover is watched: it keeps still.
@@ -146,30 +156,42 @@ internal sealed class AutoplayBot
         _hand.Leave(-Vector2.UnitY);
     }
 
-    private void Hidden(GameScene scene, PlayerController player, List<string> needed, bool complete)
+    private void Hidden(GameScene scene, PlayerController player, List<string> needed, bool complete, bool lasting)
     {
         _hiddenFor++;
         _goal = null;
         _doing = "hidden";
+        if (_leaving is { } direction && _hand.IsHeld)
+        {
+            // Out it goes: the drag pressed last frame now points the way.
+            _hand.Leave(direction);
+            return;
+        }
+        _leaving = null;
         // The way out is looked at a few times a second, not every frame.
-        if (_hiddenFor < 20 || player.Danger && !complete || complete && _hiddenFor % 5 != 0)
+        if (_hiddenFor < 20 || player.Danger && !lasting || lasting && _hiddenFor % 5 != 0)
         {
             _hand.Release();
             return;
         }
         var exit = player.TempHide is { ChildCount: > 1 } hide ? Flat(hide.GetChild(1).Position) : Flat(player.Owner.Position);
-        if (complete)
+        var dish = complete ? null : BestDish(scene, exit, needed);
+        var next = complete ? Door(scene).Door : dish?.Place;
+        if (lasting)
         {
-            var (door, doors) = Door(scene);
-            if (door == null || !_map.FindPath(exit, LevelMap.ZoneCentre(door), doors, _scratch)
+            // In an alarm that does not end, out only when the way to the next place is clear.
+            var wanted = complete ? Door(scene).Doors : dish?.Wanted ?? [];
+            if (next == null || !_map.FindPath(exit, LevelMap.ZoneCentre(next), wanted, _scratch)
                 || _cones.RouteThreat(exit, _scratch, WalkSpeed(player), 0.1f) > 0)
             {
+                _goal = null;
                 _hand.Release();
                 return;
             }
         }
-        var next = complete ? Door(scene).Door : BestDish(scene, exit, needed)?.Place;
+        _goal = null;
         var towards = next == null ? Vector2.UnitY : LevelMap.ZoneCentre(next) - exit;
+        _leaving = towards;
         _hand.Leave(towards);
     }
 
@@ -270,6 +292,16 @@ internal sealed class AutoplayBot
             _route.AddRange(_scratch);
         }
         return best;
+    }
+
+    /// <summary>In an alarm that does not end: to the next dish while the way ahead is clear, else behind a plant.</summary>
+    private Goal? DishOrCover(GameScene scene, Vector2 at, List<string> needed)
+    {
+        var dish = BestDish(scene, at, needed);
+        if (dish == null || dish.Kind != GoalKind.Dish) return dish;
+        var left = LevelMap.Length(at, _route);
+        if (left > 1.5f && _cones.RouteThreat(at, _route, 6f, 0.1f, maxSeconds: 1.0f) > 0) return BestHide(scene, at);
+        return dish;
     }
 
     /// <summary>Meal complete: to the door while the way ahead is clear, else behind a plant.</summary>
