@@ -32,6 +32,10 @@ internal sealed class AutoplayBot
     /// <summary>Every this many seconds of waiting, the bot looks a second less far ahead.</summary>
     private const float Relax = 20f;
     private const int StuckFrames = 40;
+    /// <summary>An alarm on for longer than its six seconds, and a little, is one that lasts.</summary>
+    private const int LastingAlarmFrames = 60 * 7;
+    /// <summary>Where the finger presses: below the HUD's buttons on the reference screen the bot plays on.</summary>
+    private static readonly Vector2 Thumb = new(270, 400);
 
     private readonly DragHand _hand;
     private readonly LevelMap _map;
@@ -46,19 +50,16 @@ internal sealed class AutoplayBot
     private int _hiddenFor;
     private Vector2? _leaving;
     private int _alarmFrames;
-    /// <summary>An alarm on for longer than its six seconds, and a little, is one that lasts.</summary>
-    private const int LastingAlarmFrames = 60 * 7;
+    private string _doing = "starting";
 
     public AutoplayBot(ManualPointer pointer, GameScene level)
     {
-        _hand = new DragHand(pointer, new Vector2(270, 400));
+        _hand = new DragHand(pointer, Thumb);
         _map = new LevelMap(level);
     }
 
     /// <summary>What the bot was last about, in a few words: how a lost game is told.</summary>
     public string Doing => _goal == null ? _doing : $"{_doing} ({_goal.Kind.ToString().ToLowerInvariant()} {_goal.Place.Name})";
-
-    private string _doing = "starting";
 
     /// <summary>Decides the pointer for the coming frame.</summary>
     public void Act(GameScene scene, PlayerController player)

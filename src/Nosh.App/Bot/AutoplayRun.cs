@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Nosh.App.CommandLine;
 using Nosh.App.Running;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
@@ -14,7 +15,7 @@ internal static class AutoplayRun
     public static AutoplayResult Play(SceneLibrary library, string level, ulong seed, int frames, string? traceFile = null, string? recordFile = null)
     {
         var pointer = new ManualPointer(new Vector2(270, 400));
-        using var trace = traceFile == null ? null : new FileStream(traceFile, FileMode.Create, FileAccess.Write, FileShare.Read);
+        using var trace = traceFile == null ? null : OpenTrace(traceFile);
         var recorder = recordFile == null ? null : new SessionRecorder(pointer, SessionFiles.OpenRecording(recordFile));
         using var host = new GameHost(new HostOptions
         {
@@ -41,8 +42,8 @@ internal static class AutoplayRun
                 result.Outcome = host.ActiveSceneName;
                 break;
             }
-            var player = host.Scene!.FindWithTag("Player")?.GetComponent<PlayerController>();
-            if (player == null) break;
+            var player = host.Scene!.FindWithTag("Player")?.GetComponent<PlayerController>()
+                ?? throw new UsageException($"autoplay: scene '{host.ActiveSceneName}' has no character to play");
             bot ??= new AutoplayBot(pointer, host.Scene);
             if (player.Busted && result.CaughtWhile == null) result.CaughtWhile = bot.Doing;
             bot.Act(host.Scene, player);
@@ -55,6 +56,18 @@ internal static class AutoplayRun
         recorder?.End(host.Clock.Frame + 1);
         recorder?.Dispose();
         return result;
+    }
+
+    private static FileStream OpenTrace(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--trace: cannot write '{path}': {e.Message}");
+        }
     }
 
     /// <summary>The file of one run among several: the seed goes before the extension.</summary>

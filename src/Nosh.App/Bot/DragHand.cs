@@ -17,7 +17,6 @@ internal sealed class DragHand
 
     private readonly ManualPointer _pointer;
     private readonly Vector2 _anchor;
-    private bool _pressedThisFrame;
 
     public DragHand(ManualPointer pointer, Vector2 anchor)
     {
@@ -44,22 +43,13 @@ internal sealed class DragHand
         _pointer.MoveTo(_anchor + n * (LeavingDrag / longer));
     }
 
-    public void Release()
-    {
-        _pressedThisFrame = false;
-        _pointer.Up();
-    }
+    public void Release() => _pointer.Up();
 
     /// <summary>Presses when the finger is up; true on the frame of the press, when the drag cannot point yet.</summary>
     private bool Press()
     {
-        if (_pointer.IsHeld)
-        {
-            _pressedThisFrame = false;
-            return false;
-        }
+        if (_pointer.IsHeld) return false;
         _pointer.Down(_anchor);
-        _pressedThisFrame = true;
-        return _pressedThisFrame;
+        return true;
     }
 }
