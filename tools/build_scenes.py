@@ -17,6 +17,29 @@ def dump(path, obj):
     with open(path,'w') as f:
         f.write(json.dumps(obj, indent=2, ensure_ascii=False) + '\n')
 
+def sound_events(relay_component, relay_method, specs, target="."):
+    """Animation events that name a sound to a relay on the same object: (conditions, cycle, moments, once, sound)."""
+    return [{"type":"AnimationEvent","While":cond,"Cycle":cycle,"At":at,"Once":once,
+             "Call":{"target":target,"component":relay_component,"method":relay_method,"arg":sound}}
+            for cond, cycle, at, once, sound in specs]
+
+# The player's footsteps: two a stride, walking and (quicker) running.
+PLAYER_STEPS = sound_events("soundPlayer","playSound",[
+    (["Walk","!Run","!Sit","!Eat","!Hide","!Fear","!EatWithoutSit"], 0.6, [0.25,0.75], False, "Walk"),
+    (["Run","!Sit","!Eat","!Hide","!Fear","!EatWithoutSit"], 0.37, [0.25,0.75], False, "Walk")])
+
+# The staff: running feet in a chase, a blow for each jab of the boxing pose, the dishes as a
+# waiter takes a menu up and sets it down, and a sweep of the floor in a waiter's idle moments,
+# a mop in a cook's.
+STAFF_SOUNDS = [
+    (["Run","!Boxing"], 0.37, [0.25,0.75], False, "Walk"),
+    (["Boxing"], 0.9, [0.3,0.8], False, "Fight")]
+WAITER_SOUNDS = [
+    (["WaiterWalk"], 1.0, [0.0], True, "Dishes"),
+    (["!WaiterWalk"], 1.0, [0.0], True, "Dishes"),
+    (["!Walk","!Run","!WaiterWalk","!Boxing"], 3.0, [0.5], False, "Sweep")]
+COOK_SOUNDS = [(["!Walk","!Run","!Boxing"], 3.5, [0.5], False, "Mop")]
+
 SOUNDS = ["Kasa","Door","Eat","Drink","Walk","Run","Hide","Fear","Fight","Dishes","Intro","Lose","Win","Earn","Plate","Sit","Idle","CollectedAllFoods","Sweep","Mop","Bell","Upgrade"]
 
 def shape(kind, size, color, offset=None):
@@ -188,22 +211,30 @@ def table(name, pos, menus):
         names = ["Place"]
     return obj(name, pos, [{"type":"Masa","FoodArea":names}],
         [obj("Top",[0,0.75,0],[shape("Box",[1.6,0.08,depth],CLOTH),
-                               {"type":"BoxCollider","Size":[1.7,0.8,depth+0.1],"Center":[0,-0.35,0]}]),
+                               # The top's collider reaches from its surface to 0.1 below the floor, so that
+                               # the view cones' rays along the floor meet it.
+                               {"type":"BoxCollider","Size":[1.7,0.9,depth+0.1],"Center":[0,-0.4,0]}]),
          obj("Cloth Hem",[0,0.69,0],[shape("Box",[1.66,0.05,depth+0.06],"#24585B")]),
          obj("Leg",[0,0.36,0],[shape("Cylinder",[0.16,0.72,0.16],"#5B3A29")])] + places)
 
+STAND_TOP = 1.0   # a snack stand's surface
+
 def snack_stand(name, pos, content):
-    """A standing food spot: a high round table whose first child is its menu."""
-    return obj(name, pos, [{"type":"BoxCollider","IsTrigger":True,"Size":[1.5,1.2,1.5],"Center":[0,0.6,0]}],
+    """A standing food spot: a high round table. The spot, tagged "EatWithoutSit", stands
+    at the table's surface, where its first child, the menu, stands too: after a standing
+    meal the dish jumps back to the spot's own position, onto the table. The trigger, the
+    table's look and its collider reach down to the floor from there."""
+    x, y, z = pos
+    return obj(name, [x, y + STAND_TOP, z], [{"type":"BoxCollider","IsTrigger":True,"Size":[1.5,1.2,1.5],"Center":[0,0.6-STAND_TOP,0]}],
         [content,
-         obj("Stand",[0,0,0],[shape("Cylinder",[0.86,0.05,0.86],CLOTH,[0,0.975,0]),
+         obj("Stand",[0,-STAND_TOP,0],[shape("Cylinder",[0.86,0.05,0.86],CLOTH,[0,0.975,0]),
                               shape("Cylinder",[0.14,0.95,0.14],"#5B3A29",[0,0.475,0]),
                               shape("Cylinder",[0.5,0.04,0.5],"#5B3A29",[0,0.02,0]),
-                              {"type":"BoxCollider","Size":[0.6,1.0,0.6],"Center":[0,0.5,0]}])],
+                              {"type":"BoxCollider","Size":[0.6,1.1,0.6],"Center":[0,0.45,0]}])],
         tag="EatWithoutSit")
 
 def standing_menu(foods, current=0, full=True, regen=True):
-    return menu(foods, current, full, regen, pos=[0,1.0,0])
+    return menu(foods, current, full, regen)
 
 def counter(name, pos, size, color="#9C6644", zones=0, display=None):
     """A counter; its service zones (empty serving places) stand on its top, spread along it."""
@@ -236,8 +267,8 @@ def start_banner(foods):
     xs = {f: (i - (len(asked)-1)/2) * step for i, f in enumerate(asked)}
     icons = [{"name":f+" Start","components":[rect(anchor=[0.5,0.42],offset=[xs.get(f,0),0],size=[104,104]), image("#FFFFFF",f.lower())]}
              for f in ["Hamburger","Cake","Beef"]]
-    return {"name":"Starting Foods","components":[rect(anchor=[0.5,0.74],size=[440,210]), image("#000000AA","",28),
-                                                  {"type":"HideAfterSeconds","Seconds":3}],
+    return {"name":"Starting Foods","components":[rect(anchor=[0.5,0.72],size=[440,210]), image("#000000AA","",28),
+                                                  {"type":"HideAfterSeconds","Seconds":3,"After":"../Tutorial"}],
             "children":[{"name":"Title","components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-12],size=[420,44]),
                                                       text("Eat these, then sneak out!",28)]}]+icons}
 
@@ -284,13 +315,14 @@ def options():
         panel_button("No","Keep",100,-90,"/Canvas/Options/Erase Confirm","PanelControl","Close","#3BB273")])],
         extra=[{"type":"PanelControl"}])
     return dimmed("Options", [
-        card(620, [
+        card(750, [
           title("Paused",-26,48),
-          colour_blind_row(180),
-          hud_button("Resume","Resume",90,"CloseOptions","#3BB273"),
-          hud_button("Privacy","Privacy",-10,"ActivatePrivacyPolicy","#4D6CFA"),
-          hud_button("Main Menu","Main menu",-110,"MainMenu","#F2A541"),
-          panel_button("Erase","Erase all data",0,-215,"/Canvas/Options/Erase Confirm","PanelControl","Open","#B23A3A",380)]),
+          colour_blind_row(247),
+          sound_row("/Canvas/Options/Card/Sound Row/Sound Toggle",165),
+          hud_button("Resume","Resume",70,"CloseOptions","#3BB273"),
+          hud_button("Privacy","Privacy",-25,"ActivatePrivacyPolicy","#4D6CFA"),
+          hud_button("Main Menu","Main menu",-120,"MainMenu","#F2A541"),
+          panel_button("Erase","Erase all data",0,-230,"/Canvas/Options/Erase Confirm","PanelControl","Open","#B23A3A",380)]),
         confirm])
 
 def toggle_row(name, label, y):
@@ -305,6 +337,14 @@ def colour_blind_row(y):
     row["children"][1]["components"][1]["OnChanged"] = [{"target":"/Canvas","component":"UIController","method":"SetColorBlind"}]
     return row
 
+def sound_row(path, y):
+    """The sound on/off toggle: it shows the saved setting and saves each flip."""
+    row = toggle_row("Sound","Sound",y)
+    row["children"][1]["components"] = row["children"][1]["components"][:1] + [
+        {"type":"UiToggle","OnChanged":[{"target":path,"component":"SoundSetting","method":"Save"}]},
+        {"type":"SoundSetting"}]
+    return row
+
 def privacy():
     return dimmed("Privacy", [card(560, [
         title("Privacy",-26,48),
@@ -316,6 +356,38 @@ def privacy():
         panel_button("Save","Save",-100,-190,"/Canvas","UIController","SaveAllData","#3BB273",
                      then=[{"target":"/Canvas","component":"UIController","method":"ClosePrivacyPolicy"}]),
         panel_button("Close","Close",100,-190,"/Canvas","UIController","ClosePrivacyPolicy","#6C757D")])])
+
+# ---- the consent question ----
+# Asked over the main menu, or over a level opened directly, until the player answers:
+# the first launch and after "erase all data". Refusing is as easy as accepting.
+CONSENT = "Consent"
+INK_CONSENT = "#3D2C2E"
+
+def consent_line(name, t, y):
+    return {"name":name+" Line","components":[rect(anchor=[0.5,0.5],offset=[10,y],size=[420,60]), text(t,21,"#5C4B4D","Left")]}
+
+def consent_dialog(pauses=False):
+    return {"name":CONSENT,"components":[rect(stretch=True), image("#000000C8"), {"type":"UiPanel"},
+              {"type":"ConsentDialog","Ads":"Card/Ads Row/Ads Toggle","Analytics":"Card/Analytics Row/Analytics Toggle","PausesGame":pauses}],
+            "children":[card(680, [
+              title("Your privacy",-24,42),
+              {"name":"Intro","components":[rect(anchor=[0.5,0.5],offset=[0,222],size=[420,64]),
+                  text("Nosh asks before it uses your data.\nChange your answer any time in Privacy.",22,INK_CONSENT)]},
+              toggle_row("Ads","Personalised ads",150),
+              consent_line("Ads","Ads chosen for you, and counting\nwhich ads brought you to the game.",96),
+              toggle_row("Analytics","Analytics",26),
+              consent_line("Analytics","Reports of the levels you start, win\nand lose, so we can make Nosh better.",-28),
+              panel_button("Accept","Accept all",-110,-130,"/Canvas/"+CONSENT,"ConsentDialog","AcceptAll","#3BB273",200),
+              panel_button("Refuse","Refuse all",110,-130,"/Canvas/"+CONSENT,"ConsentDialog","RefuseAll","#3BB273",200),
+              panel_button("Save","Save my choices",0,-240,"/Canvas/"+CONSENT,"ConsentDialog","SaveChoices","#4D6CFA",420)], width=480)]}
+
+def with_services(objs):
+    """A scene the game can open with starts its services (as consent allows) and asks for consent."""
+    objs.insert(0, {"name":"SdkBootstrap","components":[{"type":"SdkBootstrap"}]})
+    canvas = next(o for o in objs if o.get("name") == "Canvas")
+    # In a level the question pauses the game until it is answered.
+    canvas["children"].append(consent_dialog(pauses=any(o.get("name") == "GameController" for o in objs)))
+    return objs
 
 def register_bar():
     """The cash register's fill bar; the register hides the whole bar when it explodes."""
@@ -347,8 +419,9 @@ def hud(foods):
         {"name":"Options Button","components":[rect(anchor=[1,1],pivot=[1,1],offset=[-20,-100],size=[64,64]), image("#00000088","",32),
             {"type":"UiButton","OnClick":[{"target":"/Canvas","component":"UIController","method":"ActivateOptions"}]}],
          "children":[{"name":"Gear","components":[rect(anchor=[0.5,0.5],size=[44,44]), image("#FFFFFF","gear")]}]},
-        {"name":"End Of Level","active":False,"components":[rect(anchor=[0.5,0],pivot=[0.5,0],offset=[0,40],size=[460,90]), image("#3BB273EE","",24)],
-         "children":[{"name":"Text","components":[rect(stretch=True), text("Meal complete! Walk out of the door",28)]}]},
+        # At the top, under the counters: the door and the way down to it stay in view.
+        {"name":"End Of Level","active":False,"components":[rect(anchor=[0.5,1],pivot=[0.5,1],offset=[0,-176],size=[460,100]), image("#3BB273EE","",24)],
+         "children":[{"name":"Text","components":[rect(anchor=[0.5,0.5],size=[430,90]), text("Meal complete!\nWalk out of the door",30)]}]},
         register_bar(),
         tutorial(),
         options(),
@@ -384,6 +457,7 @@ dump(OUT+'/templates/player.json', {
      "minSpeed":0.25,"maxSpeed":1.0,"walkSpeed":0.1,"runSpeed":0.14},
     {"type":"PlayerAnimationController"},
     {"type":"AnimationStateMachine","Bools":["Walk","Run","Sit","Eat","Hide","Fear","EatWithoutSit"],"Floats":["MoveSpeed"],"Triggers":["Drink"]},
+    {"type":"soundPlayer"}]+PLAYER_STEPS+[
     {"type":"NavAgent","Radius":0.35,"Speed":3.5,"Acceleration":12,"AngularSpeed":540},
     {"type":"SphereCollider","Radius":0.35,"Center":[0,0.6,0]},
     {"type":"CharacterFigure","BodyColor":"#F2A541","SkinColor":"#FFD6A5","LegColor":"#3D405B"}],
@@ -434,11 +508,12 @@ def cone(radius, angle):
             "targetMask":[CHARACTER_LAYER],"obstacleMask":[OBSTACLE_LAYER],
             "meshResolution":0.5,"edgeResolveIterations":4,"edgeDstThreshold":0.5,"viewMeshFilter":"View Visualisation"}
 
-def staff_member(name, pos, yaw, brain, colors, speed, radius, angle, extra_children=(), stopping=0):
+def staff_member(name, pos, yaw, brain, colors, speed, radius, angle, extra_children=(), stopping=0, sounds=()):
     body, skin, legs = colors
     return obj(name, pos, [brain, cone(radius, angle),
         {"type":"AIAnimationController"},
-        {"type":"AnimationStateMachine","Bools":["Walk","Run","WaiterWalk","Boxing"]},
+        {"type":"AnimationStateMachine","Bools":["Walk","Run","WaiterWalk","Boxing"]}]
+        + sound_events("AIAnimationController","soundPlayer",STAFF_SOUNDS+list(sounds)) + [
         {"type":"NavAgent","Speed":speed,"Acceleration":8,"AngularSpeed":360,"StoppingDistance":stopping,"Radius":0.3},
         {"type":"CharacterFigure","BodyColor":body,"SkinColor":skin,"LegColor":legs,"BellyChild":-1}],
       [{"template":"emoji"},
@@ -459,7 +534,7 @@ def guard(name, pos, yaw, points, radius=5, angle=80, speed=1.6):
 def cook(name, pos, yaw, points, radius=4.5, angle=70, speed=1.2):
     c = staff_member(name, pos, yaw,
         {"type":"CookerAI","Emoji":"Emoji","CookerCheckPoint":"../"+name+" Checkpoints"},
-        ("#F8F9FA","#F1C27D","#ADB5BD"), speed, radius, angle)
+        ("#F8F9FA","#F1C27D","#ADB5BD"), speed, radius, angle, sounds=COOK_SOUNDS)
     return [c, checkpoints(name+" Checkpoints", points)]
 
 # A menu taken into a waiter's hand turns into the carry pose, Euler (-84.35, -4.94, 89.493)
@@ -477,7 +552,7 @@ def waiter(name, pos, yaw, points, radius=3.5, angle=60, speed=1.5):
     # count as within 1.7 of it.
     w = staff_member(name, pos, yaw,
         {"type":"newWaiterAI","Emoji":"Emoji","WaiterHand":"Hand","WaiterCheckpointsParent":"../"+name+" Checkpoints"},
-        ("#F8F9FA","#C68642","#212529"), speed, radius, angle, [WAITER_HAND], stopping=0.2)
+        ("#F8F9FA","#C68642","#212529"), speed, radius, angle, [WAITER_HAND], stopping=0.2, sounds=WAITER_SOUNDS)
     return [w, strolls(name+" Checkpoints", points)]
 
 STAFF = {
@@ -520,8 +595,8 @@ def walls(w, d, color, z0=-2):
 
 def level(name, foods, floor_color, wall_color, tables, extras, door_pos, w=12, d=22):
     objs = [
-      {"name":"Main Camera","position":[0,12,-4.5],"rotation":[62,0,0],"components":[{"type":"Camera","FieldOfView":55,"Background":"#1E1B2E"},
-          {"type":"FollowCamera","Target":"/Player","Offset":[0,12,-4.5],"Smoothness":0.35,"MinBounds":[-2.5,-3.2],"MaxBounds":[2.5,9]}]},
+      {"name":"Main Camera","position":CAMERA_OFFSET,"rotation":[62,0,0],"components":[{"type":"Camera","FieldOfView":55,"Background":"#1E1B2E"},
+          {"type":"FollowCamera","Target":"/Player","Offset":CAMERA_OFFSET,"Smoothness":0.35,"MinBounds":CAMERA_MIN,"MaxBounds":CAMERA_MAX}]},
       {"name":"View Cone Material","components":[{"type":"Material","Color":"#FFFFFF66"}]},
       {"name":"GameController","tag":"GameController","components":[{"type":"GameController",
          "PlayerController":"/Player","PlayerAnimationController":"/Player","UIController":"/Canvas",
@@ -540,29 +615,70 @@ def level(name, foods, floor_color, wall_color, tables, extras, door_pos, w=12, 
       {"template":"player","position":[0,0,0]},
       hud(foods),
     ]
+    with_services(objs)
     assign_layers(objs)
     return {"objects":objs}
+
+# The level camera follows the character from this offset, kept inside these bounds
+# (x, z); it looks towards +z from behind and above.
+CAMERA_OFFSET = [0, 12, -4.5]
+CAMERA_MIN, CAMERA_MAX = [-2.5, -3.2], [2.5, 9]
+HIDE_DEPTH = 0.3   # how far behind the plant's middle the hidden character crouches
+
+def camera_for(x, z):
+    """Where the level camera settles while the character stands at (x, z)."""
+    return (min(max(x + CAMERA_OFFSET[0], CAMERA_MIN[0]), CAMERA_MAX[0]),
+            min(max(z + CAMERA_OFFSET[2], CAMERA_MIN[1]), CAMERA_MAX[1]))
+
+def hidden_pose(px, pz):
+    """The hidden pose's offset from a plant at (px, pz), and its yaw: behind the plant on
+    the line from the camera (which follows the hidden character) through the plant, so
+    that the leaves cover the crouching character; it faces the plant."""
+    dx, dz = 0.0, HIDE_DEPTH
+    for _ in range(8):
+        cx, cz = camera_for(px + dx, pz + dz)
+        hx, hz = px - cx, pz - cz
+        n = math.hypot(hx, hz)
+        dx, dz = hx / n * HIDE_DEPTH, hz / n * HIDE_DEPTH
+    return [round(dx, 3), 0, round(dz, 3)], round(math.degrees(math.atan2(-dx, -dz)), 2)
 
 def plant(n, p, exit_dir=(1, 1)):
     """A potted plant to hide behind: child 0 the hidden pose, child 1 the exit point."""
     ex, ez = exit_dir
+    pose, yaw = hidden_pose(p[0], p[2])
     return {"name":n,"tag":"Hide","position":p,
       "components":[{"type":"SphereCollider","IsTrigger":True,"Radius":0.95,"Center":[0,0.6,0]}],
       "children":[
-        {"name":"Hidden Pose","position":[0.45*ex,0,0.45*ez],"rotation":[0,0,0]},
+        {"name":"Hidden Pose","position":pose,"rotation":[0,yaw,0]},
         {"name":"Exit","position":[1.25*ex,0,1.25*ez]},
         {"name":"Pot","position":[0,0.3,0],"components":[shape("Cylinder",[0.6,0.6,0.6],"#B5651D"),{"type":"SphereCollider","Radius":0.35}]},
         {"name":"Leaves","position":[0,1.1,0],"components":[shape("Sphere",[1.1,1.1,1.1],"#3A7D44")]}]}
 
 # ---- the cash register ----
+# The register's standing place is a step in front of the desk (the desk's front is at
+# 0.4 on the register's own z; the character, 0.35 round, stands from 0.75 on). The mat on
+# the floor there is the leaving zone, and the entering trigger lies just inside its edge:
+# stepping onto the mat starts the filling, stepping off it stops the filling and sets off
+# the alert, and a walk that keeps off the mat touches neither trigger.
+REGISTER_SPOT_Z = 0.85
+REGISTER_MAT = [1.3, 0.8]   # x by z: the leaving zone, as drawn
+
 def cash_register(pos, yaw):
-    """The cash register: its root, tagged "Yazarkasarrr", is the small trigger in front of the
-    desk that starts the filling; the larger child trigger "Leave Zone", tagged "Yazarkasarrrr",
-    stops it when the character walks out of it. The desk's front faces the register's +z."""
+    """The cash register: its root, tagged "Yazarkasarrr", is the trigger just inside the
+    mat's edge that starts the filling; the child "Leave Zone", tagged "Yazarkasarrrr", is
+    the mat itself, which stops the filling and starts the alert when the character steps
+    off it. The desk's front faces the register's +z."""
+    mw, md = REGISTER_MAT
     return obj("Cash Register", pos,
-      [{"type":"BoxCollider","IsTrigger":True,"Size":[1.8,1.2,1.0],"Center":[0,0.6,1.0]},
+      [{"type":"BoxCollider","IsTrigger":True,"Size":[mw-0.2,1.2,md-0.2],"Center":[0,0.6,REGISTER_SPOT_Z]},
        {"type":"YazarKasa","Filler":"/Canvas/Register Bar/Fill","ParticleObject":"Explosion"}],
-      [obj("Leave Zone",comps=[{"type":"BoxCollider","IsTrigger":True,"Size":[2.8,1.2,2.4],"Center":[0,0.6,1.1]}],tag="Yazarkasarrrr"),
+      [obj("Leave Zone",[0,0,REGISTER_SPOT_Z],
+           [{"type":"BoxCollider","IsTrigger":True,"Size":[mw,1.2,md],"Center":[0,0.6,0]},
+            # A gold-edged mat with a coin on it, just above the floor.
+            shape("Box",[mw,0.02,md],"#C99A2E",[0,0.01,0]),
+            shape("Box",[mw-0.16,0.024,md-0.16],"#FFD23F",[0,0.012,0]),
+            shape("Cylinder",[0.34,0.028,0.34],"#F2B705",[0,0.014,0]),
+            shape("Cylinder",[0.24,0.03,0.24],"#FFE88A",[0,0.015,0])],tag="Yazarkasarrrr"),
        obj("Desk",[0,0.5,0],solid("Box",[1.6,1.0,0.8],"#7F5539")),
        obj("Desk Top",[0,1.025,0],[shape("Box",[1.7,0.05,0.9],"#5C3D2E")]),
        obj("Till",[0,1.2,0.05],[shape("Box",[0.72,0.3,0.5],"#3A3F47"),
@@ -589,7 +705,7 @@ dump(OUT+'/Level1.json', level("Level1",["Hamburger"],"#C89F73","#E9D8A6",
      ([3,0,5],   [menu(["Cake","Hamburger"],0,regen=False)]),
      ([-3,0,11], [menu(ALL,0,full=False), menu(["Beef","Cake"],0)]),
      ([3,0,11],  [None])],
-    [counter("Serving Counter",[0,0.55,16.5],[6,1.1,1.0],zones=3,display=dish_display("Cake",2.4,0.55)),
+    [counter("Serving Counter",[0.5,0.55,16.5],[5,1.1,1.0],zones=3,display=dish_display("Cake",1.9,0.55)),
      snack_stand("Snack Stand",[0,0,8],standing_menu(["Hamburger","Beef"],0)),
      plant("Plant 1",[-5,0,-0.8],(1,1)), plant("Plant 2",[5,0,-0.8],(-1,1)),
      plant("Plant 3",[-5.1,0,8],(1,0)), plant("Plant 4",[5.1,0,14.5],(-1,0)),
@@ -607,7 +723,8 @@ dump(OUT+'/Level2.json', level("Level2",["Cake","Beef"],"#8FA9B8","#F1E3D3",
      counter("Bar",[3.6,0.55,16.3],[3,1.1,1.2],"#5E3023",zones=1,display=dish_display("Beef",0.9,0.55)),
      snack_stand("Snack Stand",[-4.4,0,8.5],standing_menu(["Cake","Beef"],1,full=False)),
      plant("Plant",[5,0,-0.8],(-1,1)), plant("Plant 2",[-5.1,0,2],(1,0)), plant("Plant 3",[5.1,0,9],(-1,0)),
-     customer([-5.0,0,12.5],90,"#E76F51")],
+     # The guest has a table of its own by the wall, clear of the chairs of table 4.
+     customer([-5.0,0,14.8],90,"#E76F51")],
     [0,0,-2.0]))
 
 # Level3 asks for all three.
@@ -638,9 +755,13 @@ def result(title, subtitle, color, win):
         buttons.append(button("Next Level","Next level",y,"NextLevel","#3BB273")); y-=120
     buttons.append(button("Restart","Restart",y,"Restart","#F2A541")); y-=120
     buttons.append(button("Main Menu","Main menu",y,"MainMenu","#4D6CFA"))
+    # Won: the door shuts behind the character as the scene opens, then the fanfare.
+    walk_out = [{"template":"sound-manager"},
+      {"name":"Walking Out","components":[{"type":"AnimationStateMachine","Bools":["Out"],"StartTrue":["Out"]},{"type":"soundPlayer"}]
+        + sound_events("soundPlayer","playSound",[(["Out"],2.0,[0.05],True,"Door"),(["Out"],2.0,[0.4],True,"Win")])}] if win else []
     return {"objects":[
       {"name":"Main Camera","position":[0,0,-5],"components":[{"type":"Camera","Background":color}]},
-      {"name":"Buttons","components":[{"type":"ButtonsController"}]},
+      {"name":"Buttons","components":[{"type":"ButtonsController"}]}]+walk_out+[
       {"name":"Canvas","components":[rect(stretch=True)],"children":[
         {"name":"Title","components":[rect(anchor=[0.5,0.72],size=[500,120]), text(title,72)]},
         {"name":"Subtitle","components":[rect(anchor=[0.5,0.63],size=[500,60]), text(subtitle,30,"#FFFFFFCC")]},
@@ -723,25 +844,27 @@ def menu_options():
         menu_button("No","Keep",[0.5,0.5],[100,-90],[170,84],"#3BB273",[call("ClosePanel","/Canvas/Options/Erase Confirm")])])],
         extra=[{"type":"PanelControl"}])
     return dimmed("Options", [
-        card(470, [
+        card(560, [
           title("Options",-26,48),
-          menu_button("Privacy","Privacy",[0.5,0.5],[0,70],[380,84],"#4D6CFA",[call("PrivacyPanelState",True)]),
-          menu_button("Erase","Erase all data",[0.5,0.5],[0,-30],[380,84],"#D64545",
+          sound_row("/Canvas/Options/Card/Sound Row/Sound Toggle",130),
+          menu_button("Privacy","Privacy",[0.5,0.5],[0,35],[380,84],"#4D6CFA",[call("PrivacyPanelState",True)]),
+          menu_button("Erase","Erase all data",[0.5,0.5],[0,-65],[380,84],"#D64545",
                       [{"target":"/Canvas/Options/Erase Confirm","component":"PanelControl","method":"Open"}]),
-          menu_button("Close","Close",[0.5,0.5],[0,-130],[380,84],"#6C757D",[call("OptionsPanelState",False)])]),
+          menu_button("Close","Close",[0.5,0.5],[0,-165],[380,84],"#6C757D",[call("OptionsPanelState",False)])]),
         confirm])
 
 def menu_privacy():
-    return dimmed("Privacy", [card(460, [
+    return dimmed("Privacy", [card(540, [
         title("Privacy",-26,48),
-        card_text("The game asks before it uses\npersonalised ads or analytics:\nset both in the options of\nany level. Erase all data\nremoves your saved progress.",20,26,200),
-        menu_button("Close","Close",[0.5,0.5],[0,-160],[220,84],"#6C757D",[call("PrivacyPanelState",False)])])])
+        card_text("Nosh uses personalised ads\nand analytics only if you say\nyes. Change your answer here\nor in the pause menu of any\nlevel. Erase all data removes\nyour progress and asks again.",70,26,220),
+        menu_button("Change","Change my answer",[0.5,0.5],[0,-110],[380,84],"#4D6CFA",
+                    [call("PrivacyPanelState",False), call("Open",target="/Canvas/"+CONSENT,component="ConsentDialog")]),
+        menu_button("Close","Close",[0.5,0.5],[0,-210],[220,84],"#6C757D",[call("PrivacyPanelState",False)])])])
 
 def main_menu():
     return {"objects":[
       {"name":"Main Camera","position":[0,0,-5],"components":[{"type":"Camera","Background":"#F2A541"}]},
       {"template":"sound-manager"},
-      {"name":"SdkBootstrap","components":[{"type":"SdkBootstrap"}]},
       {"name":"Main Menu","components":[{"type":"MainMenu",
          "UpgradeList":[f"/Canvas/Shop/Upgrade {i}" for i in range(len(UPGRADES))],
          "UpgradeIcons":UPGRADE_ICONS,"UpgradeTexts":UPGRADE_TEXTS,"UpgradePriceList":UPGRADE_PRICES,
@@ -768,5 +891,5 @@ def main_menu():
         menu_privacy(),
       ]}]}
 
-dump(OUT+'/MainMenu.json', main_menu())
+dump(OUT+'/MainMenu.json', {"objects":with_services(main_menu()["objects"])})
 print("ok")

@@ -55,6 +55,12 @@ internal sealed class WindowLoop
 
     public static int Run(RunSettings settings)
     {
+        // Before anything opens: with no display the graphics library would crash.
+        if (DisplayCheck.Missing() is { } why)
+        {
+            Console.Error.WriteLine($"nosh: no display: {why}; --headless runs without one");
+            return ExitCodes.Failed;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var audioWarnings = new List<string>();
         using var sound = new RaylibSoundOutput(audioWarnings.Add);
@@ -88,20 +94,25 @@ internal sealed class WindowLoop
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToClose);
 
         // Loop
-        while (!_finished && !_closeAsked && !Raylib.WindowShouldClose())
+        try
         {
-            _mouse.Poll();
-            // A replay presses the recorded keys itself.
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _session.Replay == null) _session.Key(SessionKeys.Escape);
-            if (Raylib.IsWindowResized()) FollowWindowSize();
-            RunDueFrames();
+            while (!_finished && !_closeAsked && !Raylib.WindowShouldClose())
+            {
+                _mouse.Poll();
+                // A replay presses the recorded keys itself.
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _session.Replay == null) _session.Key(SessionKeys.Escape);
+                if (Raylib.IsWindowResized()) FollowWindowSize();
+                RunDueFrames();
+            }
         }
-
-        // Release
-        _session.End();
-        _renderer.Dispose();
-        font.Dispose();
-        Raylib.CloseWindow();
+        finally
+        {
+            // Release, also when the run ends early (a trace that cannot be written).
+            _renderer.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+            _session.End();
+        }
         return _exitCode;
     }
 

@@ -25,8 +25,9 @@ internal static class AutoplayRun
             Pointer = (IPointerSource?)recorder ?? pointer,
             Trace = trace,
         });
-        // Past the first-run tutorial, as a player who has started before.
-        List<KeyValuePair<string, object>> settings = [new("CurrentLevel", level), new("FirstTime", 1)];
+        // Past the first-run tutorial and the consent question (refused: no service starts), as a
+        // player who has started before.
+        List<KeyValuePair<string, object>> settings = [new("CurrentLevel", level), new("FirstTime", 1), new("Ads", 0), new("Analytics", 0)];
         var header = new RecordingHeader(seed, level, host.Services.Screen.Width, host.Services.Screen.Height, [], settings);
         SessionFiles.StorePreferences(header, host.Services.Prefs);
         host.Start(level);

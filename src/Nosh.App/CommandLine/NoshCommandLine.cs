@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Nosh.App.Running;
+using Nosh.Engine.Diagnostics;
 
 namespace Nosh.App.CommandLine;
 
@@ -76,12 +77,22 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, _record, _replay, validate, RandomPlayCommand(), AutoplayCommand(),
+            _screenshot, _atFrame, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(),
         };
+        root.Subcommands.Add(CollectorCommand.Build(Guarded));
         root.SetAction(result => Guarded(() =>
         {
             var settings = ReadSettings(result);
-            return settings.Headless ? HeadlessRun.Run(settings) : WindowLoop.Run(settings);
+            try
+            {
+                return settings.Headless ? HeadlessRun.Run(settings) : WindowLoop.Run(settings);
+            }
+            catch (TraceFailedException e)
+            {
+                // The game saved its preferences as the run ended; only the trace is lost.
+                Console.Error.WriteLine(Excerpt.Line($"nosh: --trace: cannot write '{settings.TraceFile}': {e.Reason}"));
+                return ExitCodes.Failed;
+            }
         }));
         return root;
     }
@@ -108,6 +119,15 @@ internal sealed class NoshCommandLine
                 RandomPlay.WholeNumber(result.GetValue(frames), "--frames", 60 * 60 * 3, 1),
                 Console.Out);
         }));
+        return command;
+    }
+
+    /// <summary>sounds --out DIR: each of the game's sounds as a WAV file.</summary>
+    private static Command SoundsCommand()
+    {
+        var folder = new Option<string>("--out") { Description = "the folder to write the WAV files in (made if missing)", HelpName = "DIR", Required = true };
+        var command = new Command("sounds", "writes each of the game's sounds as a WAV file") { folder };
+        command.SetAction(result => Guarded(() => Nosh.App.Audio.SoundExport.Run(result.GetValue(folder)!, Console.Out)));
         return command;
     }
 
@@ -158,7 +178,7 @@ internal sealed class NoshCommandLine
 
     private static int Fail(string message)
     {
-        Console.Error.WriteLine($"nosh: {message}");
+        Console.Error.WriteLine(Excerpt.Line($"nosh: {message}"));
         return ExitCodes.BadInput;
     }
 
@@ -193,7 +213,7 @@ internal sealed class NoshCommandLine
         var screen = ScreenSize.Reference;
         var screenText = result.GetValue(_screen);
         if (screenText != null && !ScreenSize.TryParse(screenText, out screen))
-            throw new UsageException($"--screen '{screenText}' is not a size: expected WxH in pixels, such as 540x960");
+            throw new UsageException($"--screen '{Excerpt.Of(screenText)}' is not a size: expected WxH in pixels, such as 540x960");
 
         var preferences = new List<PreferenceSetting>();
         foreach (var argument in result.GetValue(_setPref) ?? [])
@@ -207,7 +227,7 @@ internal sealed class NoshCommandLine
             Scene = scene,
             Headless = headless,
             Frames = frames ?? 0,
-            DataDirectory = result.GetValue(_dataDir) ?? UserDataFolder.Default(),
+            DataDirectory = DataFolder(result.GetValue(_dataDir)),
             ScenesDirectory = result.GetValue(_scenes),
             Seed = seed,
             InputFile = result.GetValue(_input),
@@ -220,6 +240,13 @@ internal sealed class NoshCommandLine
             RecordFile = result.GetValue(_record),
             ReplayFile = replay,
         };
+    }
+
+    private static string DataFolder(string? given)
+    {
+        if (given == null) return UserDataFolder.Default();
+        if (given.Trim().Length == 0) throw new UsageException("--data-dir needs a folder; an empty path names none");
+        return given;
     }
 
     /// <summary>A recording fixes how its session starts: options that would change that are refused.</summary>
@@ -237,7 +264,7 @@ internal sealed class NoshCommandLine
     private static void CheckScreenshot(string file, int? atFrame)
     {
         if (atFrame == null) throw new UsageException("--screenshot FILE needs --at-frame N, the frame to save");
-        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot '{file}' must name a .png file");
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot '{Excerpt.Of(file)}' must name a .png file");
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null && !Directory.Exists(folder)) throw new UsageException($"--screenshot: folder '{folder}' does not exist");
     }
@@ -248,12 +275,12 @@ internal sealed class NoshCommandLine
         var text = result.GetValue(option);
         if (text == null) return null;
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < least)
-            throw new UsageException($"{option.Name} '{text}' is not a whole number of {least} or more");
+            throw new UsageException($"{option.Name} '{Excerpt.Of(text)}' is not a whole number of {least} or more");
         return value;
     }
 
     private static ulong ParseSeed(string text) =>
         ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)
             ? seed
-            : throw new UsageException($"--seed '{text}' is not a whole number from 0 to {ulong.MaxValue}");
+            : throw new UsageException($"--seed '{Excerpt.Of(text)}' is not a whole number from 0 to {ulong.MaxValue}");
 }

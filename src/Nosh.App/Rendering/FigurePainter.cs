@@ -35,6 +35,8 @@ internal sealed class FigurePainter
 
     private readonly ShapePainter _solids;
     private readonly ConditionalWeakTable<CharacterFigure, Motion> _motions = new();
+    /// <summary>The one colour of the figure being drawn, or none for its own.</summary>
+    private GameColor? _only;
 
     public FigurePainter(ShapePainter solids) => _solids = solids;
 
@@ -63,9 +65,13 @@ internal sealed class FigurePainter
         motion.Shown = FigurePose.Lerp(motion.From, target, blend * blend * (3 - 2 * blend));
     }
 
-    /// <summary>Draws a figure in the pose <see cref="Advance"/> last gave it; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw(CharacterFigure figure)
+    /// <summary>
+    /// Draws a figure in the pose <see cref="Advance"/> last gave it, in its own colours or
+    /// all in <paramref name="only"/>; call between BeginMode3D and EndMode3D.
+    /// </summary>
+    public void Draw(CharacterFigure figure, GameColor? only = null)
     {
+        _only = only;
         // A figure no game frame has moved yet stands at ease.
         var pose = _motions.TryGetValue(figure, out var motion) ? motion.Shown : FigurePose.Idle((float)figure.Services.Clock.Time);
         var scale = figure.Height / LaidOutHeight;
@@ -89,6 +95,7 @@ internal sealed class FigurePainter
 
         var head = At(0, HeadAboveNeck, 0) * Matrix4x4.CreateRotationX(Radians(pose.HeadPitch)) * At(0, NeckY, 0) * torso;
         DrawHead(head, figure.SkinColor);
+        _only = null;
     }
 
     /// <summary>A thigh and shin from the hip joint, leaning out by <paramref name="legOut"/>, and a shoe kept flat to the hips.</summary>
@@ -155,7 +162,7 @@ internal sealed class FigurePainter
         Draw(kind, new Vector3(size), place, color);
 
     private void Draw(ShapeKind kind, Vector3 size, Matrix4x4 place, GameColor color) =>
-        _solids.DrawSolid(kind, size, place, color);
+        _solids.DrawSolid(kind, size, place, _only ?? color);
 
     /// <summary>A point on the front of a head of radius <paramref name="r"/>, from its height and side.</summary>
     private static Matrix4x4 OnFace(float x, float y, float r) => At(x, y, MathF.Sqrt(MathF.Max(0, r * r - x * x - y * y)));

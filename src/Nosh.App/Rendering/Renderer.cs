@@ -3,6 +3,7 @@ using Nosh.Engine.Effects;
 using Nosh.Engine.Input;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Scene;
+using Nosh.Game.Player;
 using Raylib_cs;
 using GameCamera = Nosh.Engine.Rendering.Camera;
 
@@ -10,10 +11,10 @@ namespace Nosh.App.Rendering;
 
 /// <summary>
 /// Draws a frame of the game: the world's solids and character figures through the main
-/// camera, the see-through meshes on the floor and see-through solids over them, then the
-/// emotion bubbles, then the UI on top, then the virtual joystick. It only reads the engine's
-/// state: <see cref="Follow"/> after every game frame, <see cref="Draw"/> between
-/// BeginDrawing and EndDrawing whenever the window shows one.
+/// camera, the see-through meshes on the floor and see-through solids over them, the hidden
+/// character's ghost, then the emotion bubbles, then the UI on top, then the virtual
+/// joystick. It only reads the engine's state: <see cref="Follow"/> after every game frame,
+/// <see cref="Draw"/> between BeginDrawing and EndDrawing whenever the window shows one.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -24,9 +25,11 @@ internal sealed class Renderer : IDisposable
     private readonly JoystickPainter _joystick = new();
     private readonly BubblePainter _bubbles = new();
     private readonly UiPainter _ui;
+    private readonly HiddenSilhouette _silhouette = new();
     private readonly List<Shape> _opaque = new();
     private readonly List<Shape> _translucent = new();
     private readonly List<CharacterFigure> _people = new();
+    private readonly List<CharacterFigure> _hidden = new();
     private readonly List<ProceduralMesh> _meshes = new();
     private readonly List<ParticleEffect> _effects = new();
 
@@ -89,6 +92,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        _silhouette.Draw(_hidden, _figures, view, camera, screen);
 
         _bubbles.Draw(_effects, camera, screen);
     }
@@ -102,6 +106,7 @@ internal sealed class Renderer : IDisposable
         _opaque.Clear();
         _translucent.Clear();
         _people.Clear();
+        _hidden.Clear();
         _meshes.Clear();
         _effects.Clear();
         foreach (var root in scene.Roots) Collect(root);
@@ -114,7 +119,12 @@ internal sealed class Renderer : IDisposable
         {
             if (component.IsDestroyed || !component.Enabled) continue;
             if (component is Shape shape) (shape.DrawColor.A == 255 ? _opaque : _translucent).Add(shape);
-            else if (component is CharacterFigure figure) _people.Add(figure);
+            else if (component is CharacterFigure figure)
+            {
+                _people.Add(figure);
+                // The hidden character is also drawn as a ghost over the plant in front of it.
+                if (figure.Owner.GetComponent<PlayerController>() is { PlayerState: PlayerController.Hidden }) _hidden.Add(figure);
+            }
             else if (component is ProceduralMesh mesh) _meshes.Add(mesh);
             else if (component is ParticleEffect effect) _effects.Add(effect);
         }
@@ -125,5 +135,6 @@ internal sealed class Renderer : IDisposable
     {
         _shapes.Dispose();
         _bubbles.Dispose();
+        _silhouette.Dispose();
     }
 }

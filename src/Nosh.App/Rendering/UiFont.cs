@@ -37,12 +37,17 @@ internal sealed class UiFont : IDisposable
         return new UiFont(font, true);
     }
 
-    /// <summary>Draws text inside an area (raylib's top-left pixels): lines aligned across it, the block centred down it.</summary>
+    /// <summary>
+    /// Draws text inside an area (raylib's top-left pixels): lines aligned across it, the
+    /// block centred down it. Text too wide or too tall for the area is drawn smaller, so
+    /// that it always stays inside.
+    /// </summary>
     public void Draw(string text, Rectangle area, float size, TextAlign align, Raylib_cs.Color color)
     {
         if (size <= 0) return;
-        var spacing = Spacing(size);
         var lines = text.Split('\n');
+        size = FittingSize(lines, area, size);
+        var spacing = Spacing(size);
         var advance = size * LineAdvance;
         var top = area.Y + area.Height / 2 - advance * lines.Length / 2 + (advance - size) / 2;
         for (var i = 0; i < lines.Length; i++)
@@ -59,6 +64,18 @@ internal sealed class UiFont : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * advance));
             Raylib.DrawTextEx(_font, line, at, size, spacing, color);
         }
+    }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which every line fits across the area and the lines fit down it.</summary>
+    private float FittingSize(string[] lines, Rectangle area, float size)
+    {
+        var widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, Raylib.MeasureTextEx(_font, line, size, Spacing(size)).X);
+        var fit = 1f;
+        if (widest > area.Width && widest > 0) fit = area.Width / widest;
+        var tall = size * (LineAdvance * (lines.Length - 1) + 1);
+        if (tall > area.Height && tall > 0) fit = MathF.Min(fit, area.Height / tall);
+        return size * fit;
     }
 
     /// <summary>The built-in font is spaced as raylib's own text drawing spaces it; a loaded font needs none.</summary>

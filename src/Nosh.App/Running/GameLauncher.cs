@@ -1,8 +1,13 @@
 using Nosh.App.CommandLine;
 using Nosh.Engine.Audio;
+using Nosh.Engine.Content;
+using Nosh.Engine.Diagnostics;
+using Nosh.Engine.Preferences;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Scene;
+using Nosh.Engine.Services;
+using Nosh.Game.Ui;
 
 namespace Nosh.App.Running;
 
@@ -22,26 +27,24 @@ internal static class GameLauncher
         seed = replay?.Header.Seed ?? seed;
         IPointerSource pointer = replay ?? (settings.InputFile == null ? mouse : LoadScript(settings.InputFile));
         var library = BuiltInContent.Library(settings.ScenesDirectory);
-        if (settings.DataDirectory != null && File.Exists(settings.DataDirectory)) throw new UsageException($"--data-dir '{settings.DataDirectory}' is a file, not a folder");
+        if (settings.DataDirectory != null) CheckDataFolder(settings.DataDirectory);
+        var collector = CollectorAddress.Transport();
         var recording = settings.RecordFile == null ? null : SessionFiles.OpenRecording(settings.RecordFile);
-        var recorder = (SessionRecorder?)null;
+        var recorder = recording == null ? null : new SessionRecorder(pointer, recording);
+        if (recorder != null) pointer = recorder;
         var trace = settings.TraceFile == null ? null : OpenTrace(settings.TraceFile);
 
-        if (recording != null) pointer = recorder = new SessionRecorder(pointer, recording);
-        var host = new GameHost(new HostOptions
+        GameHost host;
+        try
         {
-            Library = library,
-            ComponentAssemblies = GameComponents.Assemblies(),
-            DataDirectory = settings.DataDirectory,
-            Seed = seed,
-            Pointer = pointer,
-            Sound = sound,
-            Trace = trace,
-            Console = Console.Error,
-            ScreenWidth = settings.Screen.Width,
-            ScreenHeight = settings.Screen.Height,
-            TraceStateEvery = settings.TraceStateEvery,
-        });
+            host = NewHost(settings, pointer, sound, seed, library, trace, collector);
+        }
+        catch (PreferencesUnreadableException e)
+        {
+            trace?.Dispose();
+            recording?.Dispose();
+            throw new UsageException(e.Message);
+        }
         IReadOnlyList<KeyValuePair<string, object>> saved;
         try
         {
@@ -60,11 +63,57 @@ internal static class GameLauncher
         if (replay != null) replay.Screen = host.Services.Screen;
         if (recorder != null)
         {
-            // A replay of a replay starts from the same preferences as the first.
-            var header = replay?.Header ?? new RecordingHeader(seed, settings.Scene, settings.Screen.Width, settings.Screen.Height, saved, SessionFiles.Settings(settings.Preferences));
+            // A replay recorded again starts from the same preferences as the first recording.
+            var header = replay?.Header ?? new RecordingHeader(seed, settings.Scene, 0, 0, saved, SessionFiles.Settings(settings.Preferences));
             recorder.Begin(header with { ScreenWidth = host.Services.Screen.Width, ScreenHeight = host.Services.Screen.Height }, host.Services.Screen);
         }
         return new GameSession(host, recorder, replay);
+    }
+
+    private static GameHost NewHost(
+        RunSettings settings, IPointerSource pointer, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace,
+        IAnalyticsTransport? collector) =>
+        new(new HostOptions
+        {
+            Library = library,
+            ComponentAssemblies = GameComponents.Assemblies(),
+            DataDirectory = settings.DataDirectory,
+            Seed = seed,
+            Pointer = pointer,
+            Sound = sound,
+            Trace = trace,
+            Console = Console.Error,
+            ScreenWidth = settings.Screen.Width,
+            ScreenHeight = settings.Screen.Height,
+            TraceStateEvery = settings.TraceStateEvery,
+            AdsConsentKey = UIController.AdsKey,
+            AnalyticsConsentKey = UIController.AnalyticsKey,
+            AnalyticsTransport = collector,
+        });
+
+    /// <summary>
+    /// The data folder need not exist yet, but the nearest part of its path that does must be
+    /// a folder: below a file nothing could ever be saved.
+    /// </summary>
+    private static void CheckDataFolder(string folder)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"--data-dir '{Excerpt.Of(folder)}' is not a usable path: {e.Message}");
+        }
+        for (var part = full; !string.IsNullOrEmpty(part); part = Path.GetDirectoryName(part))
+        {
+            if (Directory.Exists(part)) return;
+            if (File.Exists(part))
+                throw new UsageException(part == full
+                    ? $"--data-dir '{Excerpt.Of(folder)}' is a file, not a folder"
+                    : $"--data-dir '{Excerpt.Of(folder)}' lies below '{Excerpt.Of(part)}', which is a file, not a folder");
+        }
     }
 
     private static InputScript LoadScript(string path)
@@ -102,9 +151,10 @@ internal static class GameLauncher
         {
             var first = load.Faults[0].ToString();
             var more = load.Faults.Count - 1;
+            // The count goes first, so that a long fault cut to fit the line loses only its own end.
             return more == 0
-                ? $"scene '{scene}' cannot be loaded: {first}"
-                : $"scene '{scene}' cannot be loaded: {first} (and {more} more; 'nosh validate' lists them all)";
+                ? $"scene '{Excerpt.Of(scene)}' cannot be loaded: {first}"
+                : $"scene '{Excerpt.Of(scene)}' cannot be loaded ({more} more faults; 'nosh validate' lists them all): {first}";
         }
         return BuiltInContent.FindScenesFolder() == null
             ? $"{e.Message} (no built-in content folder was found; give one with --scenes DIR)"

@@ -21,10 +21,13 @@ internal static class SessionKeys
     /// Esc in a level works the HUD's panels: it closes the innermost open panel (a
     /// confirmation or the tutorial), else the privacy panel when that is open, else the
     /// options panel when that is open, else opens the options (which pauses the game).
-    /// Menus and result screens have no HUD, and there Esc does nothing.
+    /// Menus and result screens have no HUD, and there Esc does nothing; nor does it while the
+    /// consent question is open.
     /// </summary>
     private static void PressEscape(GameHost host)
     {
+        // The consent question waits for an answer: Esc neither closes it nor opens the options under it.
+        if (host.Scene?.FindAll<ConsentDialog>().Count > 0) return;
         var panel = host.Scene?.FindAll<PanelControl>().LastOrDefault();
         if (panel != null)
         {

@@ -1,3 +1,4 @@
+using Nosh.Engine.Audio;
 using Nosh.Engine.Content;
 using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Input;
@@ -37,16 +38,25 @@ public sealed class GameHost : ISceneDirector, IDisposable
         var log = new DebugLog(trace, options.Console, options.RecordLog);
         var prefsPath = options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, PreferenceStore.FileName);
         var prefs = new PreferenceStore(prefsPath, log, trace);
-        var analytics = new AnalyticsRecorder(trace, log, options.DataDirectory, () => Clock.Frame);
         // Read at every event, so that a choice saved during play holds from then on.
-        var consentKey = options.AnalyticsConsentKey;
-        analytics.Consented = () => prefs.GetInt(consentKey, 1) != 0;
+        var consent = new PlayerConsent(prefs, options.AdsConsentKey, options.AnalyticsConsentKey);
+        var device = new DeviceIdentifier(options.DataDirectory, log);
+        var analytics = new AnalyticsRecorder(trace, consent, device, () => Clock.Frame, options.WallClock);
+        var soundKey = options.SoundOnKey;
+        var sound = new SwitchedSoundOutput(options.Sound, () => prefs.GetInt(soundKey, 1) != 0);
         Services = new EngineServices(
             Clock, prefs, new RandomSource(options.Seed), log, trace,
-            new Screen(options.ScreenWidth, options.ScreenHeight), options.Sound, analytics,
-            new DeviceIdentifier(options.DataDirectory, options.Seed, log), this, options.StrictErrors);
+            new Screen(options.ScreenWidth, options.ScreenHeight), sound, consent, analytics,
+            Delivery(FirstAnalyticsClient.TraceName, options, log), Delivery(SecondAnalyticsClient.TraceName, options, log),
+            device, this, options.StrictErrors);
         _loader = new SceneLoader(options.Library, new ComponentRegistry(options.ComponentAssemblies));
         _pointerSource = options.Pointer;
+    }
+
+    private static AnalyticsDelivery Delivery(string client, HostOptions options, DebugLog log)
+    {
+        var path = options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, AnalyticsOutbox.FileNameOf(client));
+        return new AnalyticsDelivery(client, new AnalyticsOutbox(path, log), options.AnalyticsTransport, options.WallClock, options.Console);
     }
 
     public EngineServices Services { get; }
@@ -77,6 +87,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     }
 
     /// <summary>Runs one frame, in the order every frame runs; <paramref name="draw"/> draws it (window only).</summary>
+    /// <exception cref="TraceFailedException">The trace file could not be written during the frame: the run is over.</exception>
     public void Step(Action? draw = null)
     {
         Clock.Tick();
@@ -120,6 +131,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
 
         EndOfFrameHousekeeping();
+        if (Services.Trace.Failure is { } failure) throw new TraceFailedException(failure);
     }
 
     public void Step(int frames)
@@ -138,19 +150,35 @@ public sealed class GameHost : ISceneDirector, IDisposable
         return false;
     }
 
-    /// <summary>Saves the preferences and writes the trace's end event; the run is over.</summary>
+    /// <summary>
+    /// Saves the preferences, gives the collector a last short chance to take the waiting
+    /// analytics events, and writes the trace's end event; the run is over.
+    /// </summary>
+    /// <exception cref="TraceFailedException">The trace file could not be written (the preferences are saved all the same).</exception>
     public void End()
     {
         if (_ended) return;
         _ended = true;
         Services.Prefs.Flush();
+        var until = DateTime.UtcNow + _options.AnalyticsFlushLimit;
+        Services.Analytics1.Delivery.Settle(_options.AnalyticsFlushLimit, sendRest: true);
+        var left = until - DateTime.UtcNow;
+        Services.Analytics2.Delivery.Settle(left > TimeSpan.Zero ? left : TimeSpan.Zero, sendRest: true);
         Services.Trace.Event("end", w => w.WriteNumber("frames", Clock.Frame + 1));
         Services.Trace.Flush();
+        if (Services.Trace.Failure is { } failure) throw new TraceFailedException(failure);
     }
 
     public void Dispose()
     {
-        End();
+        try
+        {
+            End();
+        }
+        catch (TraceFailedException)
+        {
+            // Reported by End or Step to whoever ran the host; disposing only releases.
+        }
         Scene?.Unload();
         Services.Trace.Dispose();
     }
@@ -170,7 +198,8 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
         catch (SceneLoadException e) when (Scene != null)
         {
-            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}':{Environment.NewLine}{e.Message}");
+            var more = e.Faults.Count > 1 ? $" (and {e.Faults.Count - 1} more)" : "";
+            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}': {e.Faults.FirstOrDefault()}{more}");
             return;
         }
 
@@ -192,6 +221,10 @@ public sealed class GameHost : ISceneDirector, IDisposable
 
     private void EndOfFrameHousekeeping()
     {
+        // Answers from the collector are taken here, between frames, and the next batch goes.
+        Services.Analytics1.Delivery.Pump();
+        Services.Analytics2.Delivery.Pump();
+
         var prefs = Services.Prefs;
         if (prefs.IsDirty && Clock.Frame - _lastFlushFrame >= _options.PreferenceFlushFrames)
         {
@@ -215,7 +248,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
 /// <summary>A scene name that no scene file has.</summary>
 public sealed class SceneNotFoundException : Exception
 {
-    public SceneNotFoundException(string name) : base($"there is no scene named '{name}'") => SceneName = name;
+    public SceneNotFoundException(string name) : base($"there is no scene named '{Diagnostics.Excerpt.Of(name)}'") => SceneName = name;
 
     public string SceneName { get; }
 }

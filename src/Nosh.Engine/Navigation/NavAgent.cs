@@ -12,23 +12,29 @@ namespace Nosh.Engine.Navigation;
 public sealed class NavAgent : Component
 {
     /// <summary>Top speed along a path, world units a second.</summary>
-    [SceneField] public float Speed = 3.5f;
+    [SceneField(Max = 100)] public float Speed = 3.5f;
     /// <summary>Speed gained or lost a second.</summary>
-    [SceneField] public float Acceleration = 8f;
+    [SceneField(Max = 10_000)] public float Acceleration = 8f;
     /// <summary>How fast it turns to face where it walks, degrees a second.</summary>
-    [SceneField] public float AngularSpeed = 360f;
+    [SceneField(Min = 0, Max = 100_000)] public float AngularSpeed = 360f;
     /// <summary>It stops this close to the destination.</summary>
-    [SceneField] public float StoppingDistance;
+    [SceneField(Min = 0, Max = 100)] public float StoppingDistance;
     /// <summary>How far its centre keeps from obstacles.</summary>
-    [SceneField] public float Radius = 0.3f;
+    [SceneField(Max = 5)] public float Radius = 0.3f;
+
+    /// <summary>An agent stuck behind another this long walks through it, so that no two agents block each other for good.</summary>
+    private const float GiveWaySeconds = 1.5f;
 
     private readonly List<Vector2> _corners = new();
     private int _corner;
+    private float _blockedFor;
 
     public Vector3 Destination { get; private set; }
     public bool HasPath => _corner < _corners.Count;
     /// <summary>A stopped agent keeps its path but does not follow it.</summary>
     public bool IsStopped { get; set; }
+    /// <summary>Whether other agents walk round this one; false lets them pass as if it were not there.</summary>
+    public bool Obstructs { get; set; } = true;
     public Vector3 Velocity { get; private set; }
     public IReadOnlyList<Vector2> PathCorners => _corners;
 
@@ -112,6 +118,10 @@ public sealed class NavAgent : Component
             else
                 position = TrySlide(grid, position, new Vector2(0, step.Y), new Vector2(step.X, 0));
         }
+        // Not through another agent: round it where the floor allows, else stop short.
+        var start = Flat(Owner.Position);
+        var spaced = AgentSpacing.Step(this, start, position, keepRight: false, out var blocked);
+        if (blocked) position = grid.IsWalkable(spaced) ? spaced : start;
         SetFlat(position);
     }
 
@@ -164,6 +174,7 @@ public sealed class NavAgent : Component
                 travel = 0;
             }
         }
+        position = KeepApart(start, position, deltaTime);
         SetFlat(position);
         var moved = position - start;
         Velocity = new Vector3(moved.X, 0, moved.Y) / deltaTime;
@@ -173,6 +184,28 @@ public sealed class NavAgent : Component
             Owner.Rotation = Angles.RotateTowards(Owner.Rotation, facing, AngularSpeed * deltaTime);
         }
         if (!HasPath) Velocity = Vector3.Zero;
+    }
+
+    /// <summary>The end of a path step, moved round any agent in the way; after a while in the way, straight through.</summary>
+    private Vector2 KeepApart(Vector2 start, Vector2 end, float deltaTime)
+    {
+        var spaced = AgentSpacing.Step(this, start, end, keepRight: true, out var blocked);
+        if (!blocked)
+        {
+            _blockedFor = 0;
+            return end;
+        }
+        _blockedFor += deltaTime;
+        var grid = Grid;
+        if (_blockedFor > GiveWaySeconds || (grid != null && !grid.IsWalkable(spaced))) return end;
+        // Stepped aside: the straight line to the next corner may now cut an obstacle.
+        if (grid != null && HasPath && !grid.IsClear(spaced, _corners[_corner]))
+        {
+            var destination = Destination;
+            SetFlat(spaced);
+            SetDestination(destination);
+        }
+        return spaced;
     }
 
     private static Vector2 TrySlide(NavGrid grid, Vector2 position, Vector2 first, Vector2 second)

@@ -44,7 +44,7 @@ internal sealed class UiInput
             _pressed = null;
             _pressedToggle = null;
             _uiOwnsPress = false;
-            if (toggle != null && toggle.IsLive && toggle.Interactable && Contains(toggle, raw)) toggle.Press();
+            if (toggle != null && toggle.IsLive && toggle.Interactable && Contains(toggle, raw)) toggle.Flip();
             if (button == null) return;
             button.IsPressed = false;
             if (button.IsLive && button.Interactable && Contains(button, raw)) button.Click();

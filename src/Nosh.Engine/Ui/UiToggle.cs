@@ -4,23 +4,18 @@ namespace Nosh.Engine.Ui;
 
 /// <summary>
 /// An on/off switch on its object's <see cref="UiRect"/>: a press released over it flips
-/// <see cref="IsOn"/>, then calls its <see cref="OnChanged"/> bindings. Like a button, a
-/// press on it belongs to the UI.
+/// <see cref="IsOn"/>. Like a button, a press on it belongs to the UI.
 /// </summary>
 public sealed class UiToggle : Component
 {
     [SceneField] public bool IsOn = true;
     [SceneField] public bool Interactable = true;
-
-    /// <summary>What a flip by the player calls, in order, after the switch has changed.</summary>
+    /// <summary>Called in order after every flip, with the new state already set.</summary>
     [SceneField] public List<ButtonBinding> OnChanged = new();
 
-    public void Flip() => IsOn = !IsOn;
-
-    /// <summary>A press released over the toggle: flips it and calls its bindings.</summary>
-    public void Press()
+    public void Flip()
     {
-        Flip();
+        IsOn = !IsOn;
         foreach (var binding in OnChanged)
         {
             Services.Guard(this, binding.ToString(), binding.Invoke);

@@ -78,6 +78,8 @@ public sealed partial class PlayerController
         Scene.Tweens.Start(new MoveTween(Owner, pose.Position, 0.5f));
         Scene.Tweens.Start(new RotateTween(Owner, pose.Rotation, 0.3f));
         Animation.Hide();
+        // Behind the plant the staff walk past it.
+        navMeshAgent!.Obstructs = false;
         playerCanMove = false;
         oldPos = mousePos;
         PlayerState = Hidden;
@@ -93,6 +95,7 @@ public sealed partial class PlayerController
         Animation.UnHide();
         Owner.Position = exit.Position;
         Owner.Rotation = exit.Rotation;
+        navMeshAgent!.Obstructs = true;
         playerCanMove = true;
         PlayerState = Free;
     }

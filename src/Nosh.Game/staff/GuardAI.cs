@@ -144,6 +144,9 @@ public sealed class GuardAI : Component, IStaffMember
         AIAnimationController!.DontRun();
         AIAnimationController.Boxing();
         Owner.LookAt(player.Position);
+        // Face to face: the guard may have come round from another side than the one the
+        // caught character turned to.
+        PlayerController.FaceOnTheFloor(Owner.Position);
         FightParticle!.SetActive(true);
         // Shown as it appears, as an effect that plays when its object comes on.
         FightParticle.GetComponentInChildren<ParticleEffect>()?.Play();

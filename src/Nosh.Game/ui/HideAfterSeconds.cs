@@ -5,16 +5,21 @@ namespace Nosh.Game.Ui;
 
 /// <summary>
 /// Leaves the screen a while after the level starts, such as the banner of the foods the
-/// level asks for. The wait is game time, so it stops while the game is paused.
+/// level asks for. The wait is game time, so it stops while the game is paused. With
+/// <see cref="After"/> set, the wait begins only once that panel is closed: the banner that
+/// a first-run tutorial covers counts its seconds from the tutorial's dismissal.
 /// </summary>
 public sealed class HideAfterSeconds : Component
 {
-    [SceneField] public float Seconds = 3f;
+    [SceneField(Max = 3600)] public float Seconds = 3f;
+    /// <summary>A panel that, while open, holds the wait back (the tutorial); none for no such panel.</summary>
+    [SceneField] public SceneObject? After;
 
     protected override void OnStart() => StartRoutine(HideLater());
 
     private IEnumerator<Wait> HideLater()
     {
+        while (After is { ActiveInHierarchy: true }) yield return Wait.NextFrame;
         yield return Wait.Seconds(Seconds);
         Owner.SetActive(false);
     }

@@ -59,10 +59,10 @@ public class AutoplayTests
     [Fact]
     public void With_the_way_out_walled_off_the_bot_eats_but_never_wins()
     {
-        // Walls round the way out, on the obstacle layer, so the floor has no way to it.
-        var walls = StaffScenes.Wall("Wall W", new Vector3(-1.2f, 0.5f, -0.4f), new Vector3(0.4f, 1, 3.6f))
-            + StaffScenes.Wall("Wall E", new Vector3(1.2f, 0.5f, -0.4f), new Vector3(0.4f, 1, 3.6f))
-            + StaffScenes.Wall("Wall N", new Vector3(0, 0.5f, 1.2f), new Vector3(2.8f, 1, 0.4f));
+        // Walls round the way out, on the obstacle layer and reaching below the floor, so the floor has no way to it.
+        var walls = StaffScenes.Wall("Wall W", new Vector3(-1.2f, 0.4f, -0.4f), new Vector3(0.4f, 1, 3.6f))
+            + StaffScenes.Wall("Wall E", new Vector3(1.2f, 0.4f, -0.4f), new Vector3(0.4f, 1, 3.6f))
+            + StaffScenes.Wall("Wall N", new Vector3(0, 0.4f, 1.2f), new Vector3(2.8f, 1, 0.4f));
         var first = AutoplayRun.Play(Library(walls), "Level1", 1, Frames / 2);
         var again = AutoplayRun.Play(Library(walls), "Level1", 1, Frames / 2);
 

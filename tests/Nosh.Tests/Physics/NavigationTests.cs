@@ -115,6 +115,52 @@ public class NavigationTests
         Assert.True(Vector3.Distance(before, agent.Owner.Position) > 0.2f);
     }
 
+    [Theory]
+    [InlineData(0f)]      // head on
+    [InlineData(0.2f)]    // nearly head on
+    public void Two_agents_walking_at_each_other_pass_and_neither_walks_through_the_other(float offset)
+    {
+        var (host, first) = Start();
+        using var _ = host;
+        var scene = host.Scene!;
+        var second = scene.CreateObject("Other Walker").AddComponent<NavAgent>();
+        second.Radius = 0.3f;
+        second.Speed = 3;
+        first.Warp(new Vector3(-4, 0, 3));
+        second.Warp(new Vector3(4, 0, 3 + offset));
+        host.Step();
+        Assert.True(first.SetDestination(new Vector3(4, 0, 3)) && second.SetDestination(new Vector3(-4, 0, 3)));
+
+        var closest = float.MaxValue;
+        for (var frame = 0; frame < 300 && (first.HasPath || second.HasPath); frame++)
+        {
+            host.Step();
+            closest = MathF.Min(closest, Vector3.Distance(first.Owner.Position, second.Owner.Position));
+        }
+
+        Assert.True(closest >= 0.6f - 0.01f, $"they came {closest} apart, through each other");
+        Assert.True(first.Owner.Position.X > 3.5f && second.Owner.Position.X < -3.5f, $"they did not get past: {first.Owner.Position}, {second.Owner.Position}");
+    }
+
+    [Fact]
+    public void A_moved_agent_stops_at_a_standing_agent_unless_that_one_lets_it_pass()
+    {
+        var (host, walker) = Start();
+        using var _ = host;
+        var standing = host.Scene!.CreateObject("Standing").AddComponent<NavAgent>();
+        standing.Radius = 0.3f;
+        standing.Warp(new Vector3(0, 0, 3));
+        walker.Warp(new Vector3(-2, 0, 3));
+        host.Step();
+
+        for (var i = 0; i < 40; i++) walker.Move(new Vector3(0.1f, 0, 0));
+        Assert.True(Vector3.Distance(walker.Owner.Position, standing.Owner.Position) >= 0.6f - 0.01f);
+
+        standing.Obstructs = false;
+        for (var i = 0; i < 40; i++) walker.Move(new Vector3(0.1f, 0, 0));
+        Assert.True(walker.Owner.Position.X > 1.5f);
+    }
+
     [Fact]
     public void High_obstacles_and_triggers_do_not_block_the_floor()
     {

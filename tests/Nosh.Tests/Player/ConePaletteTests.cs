@@ -61,10 +61,10 @@ public class ConePaletteTests
         const string script = """
             20 down 488 828
             21 up 488 828
-            30 down 422 660
-            31 up 422 660
-            40 down 270 570
-            41 up 270 570
+            30 down 422 727
+            31 up 422 727
+            40 down 270 550
+            41 up 270 550
             """;
         using var run = PlayerRun.BuiltIn("Level1", script);
         run.Host.Step(45);

@@ -33,8 +33,8 @@ public sealed class SessionRecordingTests : IDisposable
         255 up 270 450
         260 down 488 828
         261 up 488 828
-        270 down 270 370
-        271 up 270 370
+        270 down 270 360
+        271 up 270 360
         300 down 270 144
         301 up 270 144
         """;
@@ -47,7 +47,9 @@ public sealed class SessionRecordingTests : IDisposable
         {
             Scene = "MainMenu", Headless = true, DataDirectory = PathOf("data"), InputFile = PathOf("input.txt"),
             TraceFile = PathOf("recorded.jsonl"), RecordFile = PathOf("session.rec"), TraceStateEvery = 20,
-            Preferences = [new PreferenceSetting("FirstTime", 1, "1"), new PreferenceSetting("Point", 40, "40")],
+            // Past the tutorial and the consent question (both services allowed, so that their start is traced too).
+            Preferences = [new PreferenceSetting("FirstTime", 1, "1"), new PreferenceSetting("Point", 40, "40"),
+                new PreferenceSetting("Ads", 1, "1"), new PreferenceSetting("Analytics", 1, "1")],
         };
         using (var session = GameLauncher.Start(recorded, new NoPointer(), new Nosh.Engine.Audio.SilentSoundOutput(), seed: 7))
         {

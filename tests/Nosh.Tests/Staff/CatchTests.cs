@@ -73,6 +73,8 @@ public class CatchTests
                 var toPlayer = run.Player.Owner.Position - guard.Position;
                 Assert.InRange(toPlayer.Length(), 0, 1.5f);
                 Near.SameAngle(Angles.CompassAngle(toPlayer), Angles.YawOf(guard.Rotation), 0.5f);
+                // Face to face, whichever guard the character turned to when it was caught.
+                Near.SameAngle(Angles.CompassAngle(-toPlayer), Angles.YawOf(run.Player.Owner.Rotation), 0.5f);
             }
             if (fade.ActiveSelf) faded ??= run.Frame - start;
             otherMoved = MathF.Max(otherMoved, Vector3.Distance(otherAt, other.Position));

@@ -38,7 +38,7 @@ public class FovDetectionTests
             "beyond the radius" => Watcher(1, 10, z: -2),
             "outside the angle" => Watcher(10, 1),
             "at exactly half the angle" => Watcher(10, 1, viewAngle: 180),
-            "behind an obstacle" => Watcher(1, 10) + Wall("Wall", new Vector3(1, 0.5f, 2.5f), new Vector3(2, 1, 0.2f)),
+            "behind an obstacle" => Watcher(1, 10) + Wall("Wall", new Vector3(1, 0.45f, 2.5f), new Vector3(2, 1.1f, 0.2f)),
             "behind a wall that blocks nothing" => Watcher(1, 10) + Wall("Wall", new Vector3(1, 0.5f, 2.5f), new Vector3(2, 1, 0.2f), layer: 5),
             // Facing away from the character, towards a box on the character's layer.
             "only a crate in view" => Watcher(1, -10) + Wall("Crate", new Vector3(1, 0.5f, -1), new Vector3(0.5f, 1, 0.5f), layer: 0),

@@ -48,7 +48,7 @@ public class FovMeshTests
     public void A_wall_ahead_cuts_the_cone_short_and_its_edges_add_points(int edgeResolveIterations, int edgePoints)
     {
         // Facing east, 1.9 from the near face of a wall 2 wide: rays within 27.8 degrees of ahead meet it.
-        var wall = Wall("Wall", new Vector3(22, 0.5f, 20), new Vector3(0.2f, 1, 2));
+        var wall = Wall("Wall", new Vector3(22, 0.45f, 20), new Vector3(0.2f, 1.1f, 2));
         using var run = new StaffRun(Watcher(90, 90, 1, edgeResolveIterations) + wall);
         var outline = run.Object("Guard/View").GetComponent<ProceduralMesh>()!.Vertices.Skip(1)
             .Select(v => v - new Vector3(0, 0, Cutaway)).ToList();

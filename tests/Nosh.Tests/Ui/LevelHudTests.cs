@@ -5,6 +5,7 @@ using Nosh.Engine.Input;
 using Nosh.Engine.Ui;
 using Nosh.Game.Level;
 using Nosh.Game.Ui;
+using Nosh.Tests.Services;
 
 namespace Nosh.Tests.Ui;
 
@@ -54,6 +55,14 @@ public class LevelHudTests
             host.Step(3);
         }
 
+        // The consent question comes first, over the tutorial, with the game paused until it is answered.
+        var consent = host.Scene.Find("/Canvas/Consent")!;
+        Assert.Equal((true, 0f, false), (consent.ActiveSelf, clock.TimeScale, prefs.HasKey(UIController.AdsKey)));
+        Tap("/Canvas/Tutorial/Card/Hand");
+        Assert.True(consent.ActiveSelf && hud.Tutorial!.ActiveSelf);
+        Tap("/Canvas/Consent/Card/Accept");
+        Assert.Equal((false, 1f, 1, 1), (consent.ActiveSelf, clock.TimeScale, prefs.GetInt(UIController.AdsKey), prefs.GetInt(UIController.AnalyticsKey)));
+
         Assert.True(hud.Tutorial!.ActiveSelf);
         Tap("/Canvas/Tutorial/Card/Hand");
         Assert.False(hud.Tutorial.ActiveSelf);
@@ -79,22 +88,37 @@ public class LevelHudTests
 
         Assert.Equal(("MainMenu", 1f), (host.ActiveSceneName, clock.TimeScale));
         Assert.False(prefs.HasKey(UIController.FirstTimeKey));
+        // After the erase the main menu asks again.
+        Assert.True(host.Scene.Find("/Canvas/Consent")!.ActiveSelf);
     }
 
-    [Fact]
-    public void The_banner_of_the_asked_foods_leaves_after_three_seconds_of_play()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_banner_of_the_asked_foods_leaves_after_three_seconds_of_play_counted_from_the_tutorials_close(bool firstRun)
     {
         using var host = new GameHost(new HostOptions
         {
             Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
             ComponentAssemblies = [typeof(GameController).Assembly], StrictErrors = true,
         });
+        ConsentGiven.Answer(host);
+        if (!firstRun) host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start("Level1");
         host.Step();
         var hud = host.Scene!.FindAll<UIController>().Single();
         var banner = host.Scene.Find("/Canvas/Starting Foods")!;
+        var tutorial = host.Scene.Find("/Canvas/Tutorial")!;
         var shown = new List<bool>();
 
+        // A first run: the tutorial lies over the banner for ten seconds, and the banner waits.
+        Assert.Equal(firstRun, tutorial.ActiveSelf);
+        if (firstRun)
+        {
+            host.Step(600);
+            tutorial.GetComponent<PanelControl>()!.Close();
+            host.Step();
+        }
         host.Step(60);
         hud.ActivateOptions();
         host.Step(600);

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Nosh.Engine.Navigation;
+
+/// <summary>
+/// Keeps walking agents out of one another: a step that would bring an agent into another's
+/// circle goes round it instead, keeping to the right, so that two agents walking at each
+/// other pass side by side. Agents that do not obstruct (a character hidden in a plant) are
+/// walked past as if they were not there.
+/// </summary>
+internal static class AgentSpacing
+{
+    /// <summary>
+    /// Where <paramref name="agent"/> should end a step from <paramref name="from"/> to
+    /// <paramref name="to"/>; <paramref name="blocked"/> tells whether another agent stood in the way.
+    /// </summary>
+    public static Vector2 Step(NavAgent agent, Vector2 from, Vector2 to, bool keepRight, out bool blocked)
+    {
+        blocked = false;
+        var step = to - from;
+        var length = step.Length();
+        if (length < 1e-6f) return to;
+        var heading = step / length;
+        var agents = agent.Scene.Navigation.Agents;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var other = agents[i];
+            if (other == agent || !other.Obstructs || !other.IsLive) continue;
+            var centre = new Vector2(other.Owner.Position.X, other.Owner.Position.Z);
+            var contact = agent.Radius + other.Radius;
+            var offset = to - centre;
+            var distance = offset.Length();
+            // Clear of it, or already moving away from it: nothing to do.
+            if (distance >= contact || distance >= Vector2.Distance(from, centre)) continue;
+            blocked = true;
+            // Seen from above, with z up the screen: the right of a heading (x, z) is (z, -x).
+            var right = new Vector2(heading.Y, -heading.X);
+            var away = distance > 1e-5f ? offset / distance : right;
+            to = centre + away * contact;
+            if (keepRight) to += right * (length * 0.5f);
+        }
+        if (!blocked) return to;
+        // Never more than the step itself, nor a jump off it.
+        var moved = to - from;
+        return moved.Length() > length ? from + Vector2.Normalize(moved) * length : to;
+    }
+}
