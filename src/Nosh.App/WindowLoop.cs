@@ -4,6 +4,7 @@ using Nosh.App.CommandLine;
 using Nosh.App.Input;
 using Nosh.App.Rendering;
 using Nosh.App.Running;
+using Nosh.App.Window;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Timing;
 using Nosh.Engine.Ui;
@@ -33,21 +34,26 @@ internal sealed class WindowLoop
     private readonly GameSession _session;
     private readonly GameHost _host;
     private readonly RaylibPointer _mouse;
+    private readonly RaylibGamepad _gamepad;
+    private FullScreen _fullScreen = null!;
+    private MenuOverlay _overlay = null!;
     // Made once, so that a frame allocates no delegate.
     private readonly Action _followFrame;
     private readonly Action _followAndDrawFrame;
     private Renderer _renderer = null!;
     private double _behind = FrameClock.FrameSeconds; // so that frame 0 runs in the first loop
     private bool _finished;
+    private bool _firstFrameShown;
     private volatile bool _closeAsked;
     private int _exitCode = ExitCodes.Ok;
 
-    private WindowLoop(RunSettings settings, GameSession session, RaylibPointer mouse)
+    private WindowLoop(RunSettings settings, GameSession session, RaylibPointer mouse, RaylibGamepad gamepad)
     {
         _settings = settings;
         _session = session;
         _host = session.Host;
         _mouse = mouse;
+        _gamepad = gamepad;
         _mouse.KeysSteer = KeysSteer;
         _followFrame = FollowFrame;
         _followAndDrawFrame = FollowAndDrawFrame;
@@ -65,29 +71,42 @@ internal sealed class WindowLoop
         var audioWarnings = new List<string>();
         using var sound = new RaylibSoundOutput(audioWarnings.Add);
         var mouse = new RaylibPointer();
+        var gamepad = new RaylibGamepad();
         var seed = settings.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        using var session = GameLauncher.Start(settings, mouse, sound, seed);
+        using var session = GameLauncher.Start(settings, mouse, sound, seed, gamepad);
         // Said on the console, not in the game's log: the trace of a replay is the same on a machine with sound.
         foreach (var warning in audioWarnings) Console.Error.WriteLine(warning);
         if (settings.Seed == null && session.Replay == null) Console.Error.WriteLine($"seed {seed}");
-        return new WindowLoop(settings, session, mouse).Play();
+        // A replay runs on the recording's settings, not on the ones the command line gave.
+        return new WindowLoop(session.Settings, session, mouse, gamepad).Play();
     }
 
     private int Play()
     {
         // Initialise
+        // The window opens as the player left it, unless --screen gives its size.
+        // A replay keeps no data folder: its window opens at the recorded size.
+        var placement = _settings.DataDirectory == null
+            ? new WindowPlacement(_settings.Screen.Width, _settings.Screen.Height, false)
+            : WindowPlacement.Load(_settings.DataDirectory, _host.Services.Log.Warning);
+        if (_settings.ScreenGiven) placement = placement with { Width = _settings.Screen.Width, Height = _settings.Screen.Height };
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_settings.Screen.Width, _settings.Screen.Height, Title);
+        Raylib.InitWindow(placement.Width, placement.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("nosh: could not open a window (is there a display?); --headless runs without one");
             return ExitCodes.Failed;
         }
+        WindowIcon.Apply(_host.Services.Log.Warning);
+        if (!_settings.ScreenGiven) FullScreen.FitToMonitor();
+        _fullScreen = new FullScreen(placement.Width, placement.Height);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(TargetFps);
         var font = UiFont.Load(FontFile(), _host.Services.Log.Write);
         _renderer = new Renderer(font);
+        _overlay = new MenuOverlay(font, BuildVersion.Text);
         FollowWindowSize();
+        if (placement.FullScreen) SwitchFullScreen();
 
         // Ctrl+C or a terminate signal closes the window as its close button does, so the preferences are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToClose);
@@ -99,8 +118,10 @@ internal sealed class WindowLoop
             while (!_finished && !_closeAsked && !Raylib.WindowShouldClose())
             {
                 _mouse.Poll();
+                _gamepad.Poll();
                 // A replay presses the recorded keys itself.
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _session.Replay == null) _session.Key(SessionKeys.Escape);
+                if (FullScreen.ToggleAsked()) SwitchFullScreen();
                 if (Raylib.IsWindowResized()) FollowWindowSize();
                 RunDueFrames();
             }
@@ -108,6 +129,8 @@ internal sealed class WindowLoop
         finally
         {
             // Release, also when the run ends early (a trace that cannot be written).
+            // A screenshot run leaves the window the player keeps as it was.
+            if (_settings.ScreenshotFile == null) RememberWindow();
             _renderer.Dispose();
             font.Dispose();
             Raylib.CloseWindow();
@@ -166,8 +189,24 @@ internal sealed class WindowLoop
     {
         Raylib.BeginDrawing();
         _renderer.Draw(_host.Scene, _host.Services.Screen);
+        _overlay.Draw(_host.Scene, _host.Services.Screen, _host.Focus.Highlighted);
         if (inStep && _settings.ScreenshotFile is { } file && _host.Clock.Frame == _settings.ScreenshotFrame) SaveScreenshot(file);
         Raylib.EndDrawing();
+        if (!_firstFrameShown) NoteStartUp();
+    }
+
+    /// <summary>
+    /// How long the program took to show its first frame, the start-up figure: on standard
+    /// error when NOSH_REPORT_STARTUP is set (bench/startup sets it). Never in the trace, which
+    /// must come out the same for the same seed and input.
+    /// </summary>
+    private void NoteStartUp()
+    {
+        _firstFrameShown = true;
+        if (Environment.GetEnvironmentVariable("NOSH_REPORT_STARTUP") is not { Length: > 0 }) return;
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var ms = (DateTime.UtcNow - started).TotalMilliseconds;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {ms:0} ms after the program started"));
     }
 
     private void SaveScreenshot(string file)
@@ -192,6 +231,25 @@ internal sealed class WindowLoop
         var height = Raylib.GetScreenHeight();
         // A minimised window reports no size; the game keeps the last one.
         if (width > 0 && height > 0) _host.Services.Screen.Resize(width, height);
+    }
+
+    private void SwitchFullScreen()
+    {
+        var (width, height) = _fullScreen.Toggle();
+        if (width > 0 && height > 0) _host.Services.Screen.Resize(width, height);
+    }
+
+    private void RememberWindow()
+    {
+        if (_settings.DataDirectory == null) return;
+        try
+        {
+            _fullScreen.Placement().Save(_settings.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _host.Services.Log.Warning($"the window's size could not be saved: {e.Message}");
+        }
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Nosh.App.CommandLine;
+using Nosh.App.Input;
 using Nosh.Engine.Audio;
 using Nosh.Engine.Content;
 using Nosh.Engine.Diagnostics;
@@ -19,25 +20,29 @@ internal static class GameLauncher
 {
     /// <param name="mouse">The pointer when neither an --input script nor a --replay recording is given.</param>
     /// <param name="seed">The seed when no --replay recording gives one.</param>
-    public static GameSession Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed)
+    /// <param name="gamepad">The gamepad when neither an --input script nor a --replay recording is given; none headless.</param>
+    public static GameSession Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed, IGamepadSource? gamepad = null)
     {
         // A replay starts where its recording did, and keeps the preferences it plays in memory.
         var replay = settings.ReplayFile == null ? null : SessionFiles.LoadReplay(settings.ReplayFile);
         if (replay != null) settings = SessionFiles.StartOf(settings, replay);
         seed = replay?.Header.Seed ?? seed;
-        IPointerSource pointer = replay ?? (settings.InputFile == null ? mouse : LoadScript(settings.InputFile));
+        IPointerSource pointer = mouse;
+        IGamepadSource pad = gamepad ?? new NoGamepad();
+        if (replay != null) (pointer, pad) = (replay, replay.Gamepad);
+        else if (settings.InputFile != null) (pointer, pad) = LoadScript(settings.InputFile);
         var library = BuiltInContent.Library(settings.ScenesDirectory);
         if (settings.DataDirectory != null) CheckDataFolder(settings.DataDirectory);
         var collector = CollectorAddress.Transport();
         var recording = settings.RecordFile == null ? null : SessionFiles.OpenRecording(settings.RecordFile);
-        var recorder = recording == null ? null : new SessionRecorder(pointer, recording);
-        if (recorder != null) pointer = recorder;
+        var recorder = recording == null ? null : new SessionRecorder(pointer, recording, pad);
+        if (recorder != null) (pointer, pad) = (recorder, recorder.Gamepad);
         var trace = settings.TraceFile == null ? null : OpenTrace(settings.TraceFile);
 
         GameHost host;
         try
         {
-            host = NewHost(settings, pointer, sound, seed, library, trace, collector);
+            host = NewHost(settings, pointer, pad, sound, seed, library, trace, collector);
         }
         catch (PreferencesUnreadableException e)
         {
@@ -67,11 +72,11 @@ internal static class GameLauncher
             var header = replay?.Header ?? new RecordingHeader(seed, settings.Scene, 0, 0, saved, SessionFiles.Settings(settings.Preferences));
             recorder.Begin(header with { ScreenWidth = host.Services.Screen.Width, ScreenHeight = host.Services.Screen.Height }, host.Services.Screen);
         }
-        return new GameSession(host, recorder, replay);
+        return new GameSession(settings, host, recorder, replay);
     }
 
     private static GameHost NewHost(
-        RunSettings settings, IPointerSource pointer, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace,
+        RunSettings settings, IPointerSource pointer, IGamepadSource pad, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace,
         IAnalyticsTransport? collector) =>
         new(new HostOptions
         {
@@ -80,6 +85,9 @@ internal static class GameLauncher
             DataDirectory = settings.DataDirectory,
             Seed = seed,
             Pointer = pointer,
+            Gamepad = pad,
+            GamepadBack = scene => PanelKeys.Back(scene),
+            GamepadStart = PanelKeys.Start,
             Sound = sound,
             Trace = trace,
             Console = Console.Error,
@@ -116,12 +124,14 @@ internal static class GameLauncher
         }
     }
 
-    private static InputScript LoadScript(string path)
+    /// <summary>An input script: the pointer's lines, and the gamepad's lines among them.</summary>
+    private static (InputScript Pointer, GamepadScript Pad) LoadScript(string path)
     {
         if (!File.Exists(path)) throw new UsageException($"--input: input script '{path}' does not exist");
         try
         {
-            return InputScript.Load(path);
+            var pad = GamepadScript.Split(File.ReadAllText(path), path, out var pointerLines);
+            return (InputScript.Parse(pointerLines, path), pad);
         }
         catch (FormatException e)
         {

@@ -1,3 +1,4 @@
+using Nosh.App.CommandLine;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 
@@ -12,13 +13,16 @@ internal sealed class GameSession : IDisposable
 {
     private bool _ended;
 
-    public GameSession(GameHost host, SessionRecorder? recorder, SessionRecording? replay)
+    public GameSession(RunSettings settings, GameHost host, SessionRecorder? recorder, SessionRecording? replay)
     {
+        Settings = settings;
         Host = host;
         Recorder = recorder;
         Replay = replay;
     }
 
+    /// <summary>How the run was started: for a replay, the recording's scene, screen and no data folder.</summary>
+    public RunSettings Settings { get; }
     public GameHost Host { get; }
     public SessionRecorder? Recorder { get; }
     public SessionRecording? Replay { get; }

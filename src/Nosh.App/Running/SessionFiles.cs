@@ -33,6 +33,7 @@ internal static class SessionFiles
     {
         Scene = replay.Header.Scene,
         Screen = new ScreenSize(replay.Header.ScreenWidth, replay.Header.ScreenHeight),
+        ScreenGiven = true,
         DataDirectory = null,
         Preferences = [],
     };

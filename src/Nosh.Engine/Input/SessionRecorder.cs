@@ -7,7 +7,8 @@ namespace Nosh.Engine.Input;
 /// <summary>
 /// Records a session while it is played: passes the pointer of another source on to the
 /// game, kept inside the screen, and writes what it did as an input script (a line for
-/// every press, move and release) after a header with the session's start. Key presses
+/// every press, move and release) after a header with the session's start. Its
+/// <see cref="Gamepad"/> does the same for a gamepad, as the script's stick and button lines. Key presses
 /// that act on the game outside the pointer (Esc) and changes of the screen size are
 /// comment lines, <c># FRAME key NAME</c> and <c># FRAME screen WxH</c>, which a plain
 /// input script skips; <c># frames N</c> closes a session that ended normally. Lines reach
@@ -27,11 +28,15 @@ public sealed class SessionRecorder : IPointerSource, IDisposable
     private bool _held;
     private bool _ended;
 
-    public SessionRecorder(IPointerSource inner, TextWriter output)
+    public SessionRecorder(IPointerSource inner, TextWriter output, IGamepadSource? gamepad = null)
     {
         _inner = inner;
         _output = output;
+        Gamepad = new GamepadRecorder(gamepad ?? new NoGamepad(), output);
     }
+
+    /// <summary>The gamepad to give the game: the other source's, recorded.</summary>
+    public IGamepadSource Gamepad { get; }
 
     /// <summary>Writes the header; call before the first frame. The recording follows <paramref name="screen"/>'s size.</summary>
     public void Begin(RecordingHeader header, Screen screen)
@@ -98,6 +103,26 @@ public sealed class SessionRecorder : IPointerSource, IDisposable
     {
         _output.Flush();
         _output.Dispose();
+    }
+
+    /// <summary>Writes the stick where it moves and every button pressed, as a gamepad script reads them back.</summary>
+    private sealed class GamepadRecorder(IGamepadSource inner, TextWriter output) : IGamepadSource
+    {
+        private Vector2 _stick;
+
+        public GamepadState Sample(long frame)
+        {
+            var raw = inner.Sample(frame);
+            var stick = Vector2.Clamp(raw.LeftStick, -Vector2.One, Vector2.One);
+            if (stick != _stick) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} stick {stick.X:R} {stick.Y:R}"));
+            _stick = stick;
+            foreach (var button in Enum.GetValues<PadButtons>())
+            {
+                if (button != PadButtons.None && (raw.Pressed & button) != 0)
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} button {button.ToString().ToLowerInvariant()}"));
+            }
+            return raw with { LeftStick = stick };
+        }
     }
 
     private void Line(long frame, string action, Vector2 at) =>

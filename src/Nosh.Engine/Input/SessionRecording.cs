@@ -7,7 +7,8 @@ namespace Nosh.Engine.Input;
 /// A recorded session read back (what <see cref="SessionRecorder"/> writes): its start
 /// (<see cref="Header"/>), its pointer, the keys pressed between frames, the changes of
 /// the screen size, and how many frames it ran. As a pointer it plays the recorded
-/// script and resizes the screen it is given where the session's window was resized.
+/// script and resizes the screen it is given where the session's window was resized; its
+/// <see cref="Gamepad"/> plays the recorded gamepad.
 /// </summary>
 public sealed class SessionRecording : IPointerSource
 {
@@ -28,6 +29,9 @@ public sealed class SessionRecording : IPointerSource
 
     public RecordingHeader Header { get; }
 
+    /// <summary>The recorded gamepad (its stick and button lines); it rests when there are none.</summary>
+    public IGamepadSource Gamepad { get; private init; } = new NoGamepad();
+
     /// <summary>How many frames the session ran; null when it did not end normally (a crash).</summary>
     public long? Frames { get; }
 
@@ -42,7 +46,8 @@ public sealed class SessionRecording : IPointerSource
     /// <exception cref="FormatException">The text is not a recording; the message names the line.</exception>
     public static SessionRecording Parse(string text, string sourceName)
     {
-        var script = InputScript.Parse(text, sourceName);
+        var gamepad = GamepadScript.Split(text, sourceName, out var pointerText);
+        var script = InputScript.Parse(pointerText, sourceName);
         ulong? seed = null;
         string? scene = null;
         int width = Rendering.Screen.ReferenceWidth, height = Rendering.Screen.ReferenceHeight;
@@ -111,6 +116,7 @@ public sealed class SessionRecording : IPointerSource
         return new SessionRecording(new RecordingHeader(seed.Value, scene, width, height, prefs, settings), script, keys, screens, frames)
         {
             LastEventFrame = lastEvent,
+            Gamepad = gamepad,
         };
     }
 

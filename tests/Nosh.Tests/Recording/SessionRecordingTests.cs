@@ -135,6 +135,40 @@ public sealed class SessionRecordingTests : IDisposable
         Assert.Equal(raw.Length, replay.Frames);
     }
 
+    [Fact]
+    public void A_gamepad_is_recorded_as_stick_and_button_lines_that_play_back_the_same()
+    {
+        GamepadState[] raw =
+        [
+            GamepadState.Idle,
+            new(new Vector2(0.5f, -0.25f), PadButtons.Start),
+            new(new Vector2(0.5f, -0.25f), PadButtons.Down | PadButtons.Confirm),
+            new(new Vector2(3f, 0), PadButtons.None),   // past the stick's reach: held at its edge
+            GamepadState.Idle,
+        ];
+        var output = new StringWriter();
+        var recorder = new SessionRecorder(new NoPointer(), output, new ListedPad(raw));
+        recorder.Begin(new RecordingHeader(1, "MainMenu", 540, 960, [], []), new Screen());
+        var seen = raw.Select((_, frame) =>
+        {
+            var pad = recorder.Gamepad.Sample(frame);
+            recorder.Sample(frame);
+            return pad;
+        }).ToList();
+
+        var replay = SessionRecording.Parse(output.ToString(), "rec");
+        var played = raw.Select((_, frame) => replay.Gamepad.Sample(frame)).ToList();
+
+        Assert.Equal(seen, played);
+        Assert.Equal(new Vector2(1, 0), seen[3].LeftStick);
+        Assert.Contains("2 button confirm", output.ToString());
+    }
+
+    private sealed class ListedPad(GamepadState[] states) : IGamepadSource
+    {
+        public GamepadState Sample(long frame) => states[frame];
+    }
+
     private sealed class ListedPointer(PointerState[] states) : IPointerSource
     {
         public PointerState Sample(long frame) => states[frame];
