@@ -31,7 +31,7 @@ public sealed record RecordingHeader(
     {
         int i => i.ToString(CultureInfo.InvariantCulture),
         float f => FloatText(f),
-        string s => JsonSerializer.Serialize(s),
+        string s => "\"" + JsonEncodedText.Encode(s).ToString() + "\"",
         _ => throw new ArgumentException($"a preference holds an int, a float or a string, not {value.GetType().Name}", nameof(value)),
     };
 
@@ -49,7 +49,8 @@ public sealed record RecordingHeader(
         {
             try
             {
-                return JsonSerializer.Deserialize<string>(text);
+                using var doc = JsonDocument.Parse(text);
+                return doc.RootElement.ValueKind == JsonValueKind.String ? doc.RootElement.GetString() : null;
             }
             catch (JsonException)
             {
