@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Nosh.App.Audio;
 using Nosh.App.CommandLine;
@@ -41,6 +42,14 @@ internal sealed class WindowLoop
     private readonly Action _followFrame;
     private readonly Action _followAndDrawFrame;
     private Renderer _renderer = null!;
+    private readonly StatsOverlay _stats = new();
+    private long _drawTicks;
+    private long _lastDrawn;
+    // Whether the scene has a character, and its panels, kept until the scene's make-up changes.
+    private Nosh.Engine.Scene.GameScene? _characterScene;
+    private long _characterLayout = -1;
+    private bool _hasCharacter;
+    private readonly List<UiPanel> _panels = new();
     private double _behind = FrameClock.FrameSeconds; // so that frame 0 runs in the first loop
     private bool _finished;
     private bool _firstFrameShown;
@@ -105,6 +114,7 @@ internal sealed class WindowLoop
         var font = UiFont.Load(FontFile(), _host.Services.Log.Write);
         _renderer = new Renderer(font);
         _overlay = new MenuOverlay(font, BuildVersion.Text);
+        _stats.Visible = _settings.Stats;
         FollowWindowSize();
         if (placement.FullScreen) SwitchFullScreen();
 
@@ -122,6 +132,7 @@ internal sealed class WindowLoop
                 // A replay presses the recorded keys itself.
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _session.Replay == null) _session.Key(SessionKeys.Escape);
                 if (FullScreen.ToggleAsked()) SwitchFullScreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
                 if (Raylib.IsWindowResized()) FollowWindowSize();
                 RunDueFrames();
             }
@@ -148,23 +159,34 @@ internal sealed class WindowLoop
     {
         // A screenshot run draws every frame, so that the frame asked for is the one drawn.
         var due = _settings.ScreenshotFile != null ? 1 : FramesDue();
+        var start = Stopwatch.GetTimestamp();
+        _drawTicks = 0;
         if (due == 0)
         {
             DrawFrame(inStep: false);
-            return;
         }
         for (var i = 0; i < due && !_finished; i++)
         {
             var last = i == due - 1;
             _session.Step(last ? _followAndDrawFrame : _followFrame);
         }
+        var now = Stopwatch.GetTimestamp();
+        var game = Stopwatch.GetElapsedTime(start, now) - Stopwatch.GetElapsedTime(0, _drawTicks);
+        if (_lastDrawn != 0)
+            _stats.Count(Stopwatch.GetElapsedTime(_lastDrawn, now).TotalSeconds, game.TotalSeconds, Stopwatch.GetElapsedTime(0, _drawTicks).TotalSeconds, _renderer.Stats);
+        _lastDrawn = now;
     }
 
     /// <summary>
     /// Every game frame, drawn or not, at the frame's drawing step: the renderer follows what
     /// it animates. The joystick shows only where a drag steers a character.
     /// </summary>
-    private void FollowFrame() => _renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: HasCharacter());
+    private void FollowFrame()
+    {
+        var start = Stopwatch.GetTimestamp();
+        _renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: HasCharacter());
+        _drawTicks += Stopwatch.GetTimestamp() - start;
+    }
 
     private void FollowAndDrawFrame()
     {
@@ -187,26 +209,31 @@ internal sealed class WindowLoop
 
     private void DrawFrame(bool inStep)
     {
+        var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer.Draw(_host.Scene, _host.Services.Screen);
         _overlay.Draw(_host.Scene, _host.Services.Screen, _host.Focus.Highlighted);
+        _stats.Draw();
         if (inStep && _settings.ScreenshotFile is { } file && _host.Clock.Frame == _settings.ScreenshotFrame) SaveScreenshot(file);
         Raylib.EndDrawing();
+        _drawTicks += Stopwatch.GetTimestamp() - start;
         if (!_firstFrameShown) NoteStartUp();
     }
 
     /// <summary>
-    /// How long the program took to show its first frame, the start-up figure: on standard
-    /// error when NOSH_REPORT_STARTUP is set (bench/startup sets it). Never in the trace, which
-    /// must come out the same for the same seed and input.
+    /// How long the program took to show its first frame, the start-up figure: in the log with
+    /// --stats, and on standard error when NOSH_REPORT_STARTUP is set (bench/startup sets it).
+    /// A plain run keeps it out of the trace, which must come out the same for the same seed and input.
     /// </summary>
     private void NoteStartUp()
     {
         _firstFrameShown = true;
-        if (Environment.GetEnvironmentVariable("NOSH_REPORT_STARTUP") is not { Length: > 0 }) return;
-        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        var ms = (DateTime.UtcNow - started).TotalMilliseconds;
-        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {ms:0} ms after the program started"));
+        var report = Environment.GetEnvironmentVariable("NOSH_REPORT_STARTUP") is { Length: > 0 };
+        if (!report && !_settings.Stats) return;
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {(DateTime.UtcNow - started).TotalMilliseconds:0} ms after the program started");
+        if (_settings.Stats) _host.Services.Log.Write(line);
+        if (report) Console.Error.WriteLine(line);
     }
 
     private void SaveScreenshot(string file)
@@ -257,14 +284,33 @@ internal sealed class WindowLoop
     /// with one and while no panel is open over it: elsewhere their touch-down at the centre
     /// of the screen would press whatever button lies there.
     /// </summary>
-    private bool KeysSteer() =>
-        HasCharacter() && !_host.Scene!.FindAll<UiPanel>().Exists(panel => panel.BlocksPointer && panel.IsLive);
+    private bool KeysSteer()
+    {
+        if (!HasCharacter()) return false;
+        for (var i = 0; i < _panels.Count; i++)
+        {
+            if (_panels[i].BlocksPointer && _panels[i].IsLive) return false;
+        }
+        return true;
+    }
 
     /// <summary>The active scene has the player's character, which the pointer steers.</summary>
-    private bool HasCharacter() =>
-        _host.Scene?.FindWithTag(PlayerTag)?.GetComponent<PlayerController>() is { IsLive: true };
+    private bool HasCharacter()
+    {
+        var scene = _host.Scene;
+        if (scene == null) return false;
+        if (scene != _characterScene || scene.LayoutVersion != _characterLayout)
+        {
+            _characterScene = scene;
+            _characterLayout = scene.LayoutVersion;
+            _hasCharacter = scene.FindWithTag(PlayerTag)?.GetComponent<PlayerController>() is { IsLive: true };
+            _panels.Clear();
+            _panels.AddRange(scene.FindAll<UiPanel>());
+        }
+        return _hasCharacter;
+    }
 
-    private static string? FontFile()
+    internal static string? FontFile()
     {
         var fonts = BuiltInContent.FindRoot() is { } root ? Path.Combine(root, "fonts") : null;
         if (fonts == null || !Directory.Exists(fonts)) return null;

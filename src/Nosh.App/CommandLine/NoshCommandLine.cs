@@ -50,6 +50,7 @@ internal sealed class NoshCommandLine
     private readonly Option<string?> _screen = new("--screen") { Description = "the screen size in pixels (default 540x960)", HelpName = "WxH" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "window: saves a PNG of frame --at-frame, then exits", HelpName = "FILE" };
     private readonly Option<string?> _atFrame = new("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
+    private readonly Option<bool> _stats = new("--stats") { Description = "window: shows the frame-time overlay (F3 shows and hides it)" };
     // Recorded sessions.
     private readonly Option<string?> _record = new("--record") { Description = "writes the session as an input script, with its seed, first scene and preferences in the header", HelpName = "FILE" };
     private readonly Option<string?> _replay = new("--replay") { Description = "plays a recorded session again, frame for frame (headless: as many frames as it ran)", HelpName = "FILE" };
@@ -77,7 +78,7 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(),
+            _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(),
         };
         root.Subcommands.Add(CollectorCommand.Build(Guarded));
         root.SetAction(result => Guarded(() =>
@@ -218,6 +219,7 @@ internal sealed class NoshCommandLine
         {
             if (frames == null && replay == null) throw new UsageException("--headless needs --frames N, the number of frames to run");
             if (screenshot != null || atFrame != null) throw new UsageException("--screenshot and --at-frame need the window; leave out --headless");
+            if (result.GetValue(_stats)) throw new UsageException("--stats shows the frame-time overlay in the window; leave out --headless");
         }
         else
         {
@@ -259,6 +261,7 @@ internal sealed class NoshCommandLine
             ScreenshotFrame = atFrame ?? 0,
             RecordFile = result.GetValue(_record),
             ReplayFile = replay,
+            Stats = result.GetValue(_stats),
         };
     }
 

@@ -26,4 +26,6 @@ internal sealed record RunSettings
     public string? RecordFile { get; init; }
     /// <summary>A recorded session to play again: its seed, scene, screen and preferences replace those given.</summary>
     public string? ReplayFile { get; init; }
+    /// <summary>Window only: the frame-time overlay shows from the start (F3 toggles it either way).</summary>
+    public bool Stats { get; init; }
 }

@@ -21,7 +21,7 @@ internal static class MeshPainter
     /// Queues one mesh's triangles; call between BeginMode3D and EndMode3D with culling off
     /// (a mesh may be wound either way), and flush the batch before changing the depth state.
     /// </summary>
-    public static void Draw(ProceduralMesh mesh)
+    public static void Draw(ProceduralMesh mesh, DrawStats stats)
     {
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
@@ -40,9 +40,12 @@ internal static class MeshPainter
             Corner(vertices[triangles[i + 2]], world);
         }
         Rlgl.End();
+        // The batch reaches the screen in one call for all the meshes, which the renderer counts.
+        stats.Count(triangles.Count / 3, calls: 0);
 
         var pattern = mesh.Material?.Pattern ?? MaterialPattern.Plain;
         if (pattern == MaterialPattern.Plain) return;
+        var marked = 0;
         var mark = new Raylib_cs.Color((byte)(color.R * 0.55f), (byte)(color.G * 0.55f), (byte)(color.B * 0.55f), (byte)235);
         Rlgl.CheckRenderBatchLimit(triangles.Count * (Rings.Length + 1) * 2);
         Rlgl.Begin(DrawMode.Triangles);
@@ -56,13 +59,16 @@ internal static class MeshPainter
             {
                 foreach (var (from, to) in Rings) Band(apex, a, b, from, to, world);
                 Band(apex, a, b, RimFrom, 1f, world);
+                marked += (Rings.Length + 1) * 2;
             }
             else if (i / 3 % 2 == 0)
             {
                 Band(apex, a, b, RimFrom, 1f, world);
+                marked += 2;
             }
         }
         Rlgl.End();
+        stats.Count(marked, calls: 0);
     }
 
     /// <summary>The rings of the striped pattern, as shares of the way from the fan's apex to its rim.</summary>
