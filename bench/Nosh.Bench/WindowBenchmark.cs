@@ -67,7 +67,8 @@ internal static class WindowBenchmark
             // Past the tutorial, and on the level asked for (a level sends the player to the saved one).
             Preferences = [new PreferenceSetting("FirstTime", 1, "1"), new PreferenceSetting("CurrentLevel", null, scene)],
         };
-        using var host = GameLauncher.Start(settings, new NoPointer(), new SilentSoundOutput(), 1);
+        using var session = GameLauncher.Start(settings, new NoPointer(), new SilentSoundOutput(), 1);
+        var host = session.Host;
         using var renderer = new Renderer(font);
         long drawTicks = 0;
         void FollowAndDraw()

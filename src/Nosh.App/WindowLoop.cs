@@ -32,6 +32,7 @@ internal sealed class WindowLoop
     private const double Slack = 0.002;
 
     private readonly RunSettings _settings;
+    private readonly GameSession _session;
     private readonly GameHost _host;
     private readonly RaylibPointer _mouse;
     private readonly RaylibGamepad _gamepad;
@@ -55,10 +56,11 @@ internal sealed class WindowLoop
     private volatile bool _closeAsked;
     private int _exitCode = ExitCodes.Ok;
 
-    private WindowLoop(RunSettings settings, GameHost host, RaylibPointer mouse, RaylibGamepad gamepad)
+    private WindowLoop(RunSettings settings, GameSession session, RaylibPointer mouse, RaylibGamepad gamepad)
     {
         _settings = settings;
-        _host = host;
+        _session = session;
+        _host = session.Host;
         _mouse = mouse;
         _gamepad = gamepad;
         _mouse.KeysSteer = KeysSteer;
@@ -80,17 +82,22 @@ internal sealed class WindowLoop
         var mouse = new RaylibPointer();
         var gamepad = new RaylibGamepad();
         var seed = settings.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        using var host = GameLauncher.Start(settings, mouse, sound, seed, gamepad);
-        foreach (var warning in audioWarnings) host.Services.Log.Warning(warning);
-        if (settings.Seed == null) host.Services.Log.Write($"seed {seed}");
-        return new WindowLoop(settings, host, mouse, gamepad).Play();
+        using var session = GameLauncher.Start(settings, mouse, sound, seed, gamepad);
+        // Said on the console, not in the game's log: the trace of a replay is the same on a machine with sound.
+        foreach (var warning in audioWarnings) Console.Error.WriteLine(warning);
+        if (settings.Seed == null && session.Replay == null) Console.Error.WriteLine($"seed {seed}");
+        // A replay runs on the recording's settings, not on the ones the command line gave.
+        return new WindowLoop(session.Settings, session, mouse, gamepad).Play();
     }
 
     private int Play()
     {
         // Initialise
         // The window opens as the player left it, unless --screen gives its size.
-        var placement = WindowPlacement.Load(_settings.DataDirectory, _host.Services.Log.Warning);
+        // A replay keeps no data folder: its window opens at the recorded size.
+        var placement = _settings.DataDirectory == null
+            ? new WindowPlacement(_settings.Screen.Width, _settings.Screen.Height, false)
+            : WindowPlacement.Load(_settings.DataDirectory, _host.Services.Log.Warning);
         if (_settings.ScreenGiven) placement = placement with { Width = _settings.Screen.Width, Height = _settings.Screen.Height };
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(placement.Width, placement.Height, Title);
@@ -122,7 +129,8 @@ internal sealed class WindowLoop
             {
                 _mouse.Poll();
                 _gamepad.Poll();
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _host.Scene != null) PanelKeys.Escape(_host.Scene);
+                // A replay presses the recorded keys itself.
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _session.Replay == null) _session.Key(SessionKeys.Escape);
                 if (FullScreen.ToggleAsked()) SwitchFullScreen();
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
                 if (Raylib.IsWindowResized()) FollowWindowSize();
@@ -137,7 +145,7 @@ internal sealed class WindowLoop
             _renderer.Dispose();
             font.Dispose();
             Raylib.CloseWindow();
-            _host.End();
+            _session.End();
         }
         return _exitCode;
     }
@@ -160,7 +168,7 @@ internal sealed class WindowLoop
         for (var i = 0; i < due && !_finished; i++)
         {
             var last = i == due - 1;
-            _host.Step(last ? _followAndDrawFrame : _followFrame);
+            _session.Step(last ? _followAndDrawFrame : _followFrame);
         }
         var now = Stopwatch.GetTimestamp();
         var game = Stopwatch.GetElapsedTime(start, now) - Stopwatch.GetElapsedTime(0, _drawTicks);
@@ -260,6 +268,7 @@ internal sealed class WindowLoop
 
     private void RememberWindow()
     {
+        if (_settings.DataDirectory == null) return;
         try
         {
             _fullScreen.Placement().Save(_settings.DataDirectory);

@@ -18,7 +18,7 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
         QuietAudioStart.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            warn("no audio device; the game runs silent");
+            warn("warning: no audio device; the game runs silent");
             return;
         }
         _deviceOpen = true;
