@@ -259,6 +259,9 @@ public sealed class SceneLoader
             Of(type).Select(p => (p.Key, p.Value.Field, p.Value.Required));
     }
 
+    /// <summary>The scene fields of a component type, in the order its code declares them: for the editor's inspector.</summary>
+    public static IReadOnlyList<(string Name, FieldInfo Field, bool Required)> SceneFieldsOf(Type componentType) => SceneFields.All(componentType).ToList();
+
     /// <summary>The scene fields of a component type with their kinds, for documentation.</summary>
     public static IEnumerable<(string Name, string Kind, bool Required)> DescribeFields(Type componentType) =>
         SceneFields.All(componentType).Select(f => (f.Name, FieldConverter.Describe(f.Field.FieldType), f.Required));
