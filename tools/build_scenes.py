@@ -682,7 +682,8 @@ dump(OUT+'/Level2.json', level("Level2",["Cake","Beef"],"#8FA9B8","#F1E3D3",
      counter("Bar",[3.6,0.55,16.3],[3,1.1,1.2],"#5E3023",zones=1,display=dish_display("Beef",0.9,0.55)),
      snack_stand("Snack Stand",[-4.4,0,8.5],standing_menu(["Cake","Beef"],1,full=False)),
      plant("Plant",[5,0,-0.8],(-1,1)), plant("Plant 2",[-5.1,0,2],(1,0)), plant("Plant 3",[5.1,0,9],(-1,0)),
-     customer([-5.0,0,12.5],90,"#E76F51")],
+     # The guest has a table of its own by the wall, clear of the chairs of table 4.
+     customer([-5.0,0,14.8],90,"#E76F51")],
     [0,0,-2.0]))
 
 # Level3 asks for all three.

@@ -53,6 +53,12 @@ internal sealed class WindowLoop
 
     public static int Run(RunSettings settings)
     {
+        // Before anything opens: with no display the graphics library would crash.
+        if (DisplayCheck.Missing() is { } why)
+        {
+            Console.Error.WriteLine($"nosh: no display: {why}; --headless runs without one");
+            return ExitCodes.Failed;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var audioWarnings = new List<string>();
         using var sound = new RaylibSoundOutput(audioWarnings.Add);
@@ -85,19 +91,24 @@ internal sealed class WindowLoop
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToClose);
 
         // Loop
-        while (!_finished && !_closeAsked && !Raylib.WindowShouldClose())
+        try
         {
-            _mouse.Poll();
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) OnEscape();
-            if (Raylib.IsWindowResized()) FollowWindowSize();
-            RunDueFrames();
+            while (!_finished && !_closeAsked && !Raylib.WindowShouldClose())
+            {
+                _mouse.Poll();
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) OnEscape();
+                if (Raylib.IsWindowResized()) FollowWindowSize();
+                RunDueFrames();
+            }
         }
-
-        // Release
-        _host.End();
-        _renderer.Dispose();
-        font.Dispose();
-        Raylib.CloseWindow();
+        finally
+        {
+            // Release, also when the run ends early (a trace that cannot be written).
+            _renderer.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+            _host.End();
+        }
         return _exitCode;
     }
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Nosh.App.Running;
+using Nosh.Engine.Diagnostics;
 
 namespace Nosh.App.CommandLine;
 
@@ -77,7 +78,16 @@ internal sealed class NoshCommandLine
         root.SetAction(result => Guarded(() =>
         {
             var settings = ReadSettings(result);
-            return settings.Headless ? HeadlessRun.Run(settings) : WindowLoop.Run(settings);
+            try
+            {
+                return settings.Headless ? HeadlessRun.Run(settings) : WindowLoop.Run(settings);
+            }
+            catch (TraceFailedException e)
+            {
+                // The game saved its preferences as the run ended; only the trace is lost.
+                Console.Error.WriteLine(Excerpt.Line($"nosh: --trace: cannot write '{settings.TraceFile}': {e.Reason}"));
+                return ExitCodes.Failed;
+            }
         }));
         return root;
     }
@@ -130,7 +140,7 @@ internal sealed class NoshCommandLine
 
     private static int Fail(string message)
     {
-        Console.Error.WriteLine($"nosh: {message}");
+        Console.Error.WriteLine(Excerpt.Line($"nosh: {message}"));
         return ExitCodes.BadInput;
     }
 
@@ -162,7 +172,7 @@ internal sealed class NoshCommandLine
         var screen = ScreenSize.Reference;
         var screenText = result.GetValue(_screen);
         if (screenText != null && !ScreenSize.TryParse(screenText, out screen))
-            throw new UsageException($"--screen '{screenText}' is not a size: expected WxH in pixels, such as 540x960");
+            throw new UsageException($"--screen '{Excerpt.Of(screenText)}' is not a size: expected WxH in pixels, such as 540x960");
 
         var preferences = new List<PreferenceSetting>();
         foreach (var argument in result.GetValue(_setPref) ?? [])
@@ -176,7 +186,7 @@ internal sealed class NoshCommandLine
             Scene = scene,
             Headless = headless,
             Frames = frames ?? 0,
-            DataDirectory = result.GetValue(_dataDir) ?? UserDataFolder.Default(),
+            DataDirectory = DataFolder(result.GetValue(_dataDir)),
             ScenesDirectory = result.GetValue(_scenes),
             Seed = seed,
             InputFile = result.GetValue(_input),
@@ -189,10 +199,17 @@ internal sealed class NoshCommandLine
         };
     }
 
+    private static string DataFolder(string? given)
+    {
+        if (given == null) return UserDataFolder.Default();
+        if (given.Trim().Length == 0) throw new UsageException("--data-dir needs a folder; an empty path names none");
+        return given;
+    }
+
     private static void CheckScreenshot(string file, int? atFrame)
     {
         if (atFrame == null) throw new UsageException("--screenshot FILE needs --at-frame N, the frame to save");
-        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot '{file}' must name a .png file");
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot '{Excerpt.Of(file)}' must name a .png file");
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null && !Directory.Exists(folder)) throw new UsageException($"--screenshot: folder '{folder}' does not exist");
     }
@@ -203,12 +220,12 @@ internal sealed class NoshCommandLine
         var text = result.GetValue(option);
         if (text == null) return null;
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < least)
-            throw new UsageException($"{option.Name} '{text}' is not a whole number of {least} or more");
+            throw new UsageException($"{option.Name} '{Excerpt.Of(text)}' is not a whole number of {least} or more");
         return value;
     }
 
     private static ulong ParseSeed(string text) =>
         ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)
             ? seed
-            : throw new UsageException($"--seed '{text}' is not a whole number from 0 to {ulong.MaxValue}");
+            : throw new UsageException($"--seed '{Excerpt.Of(text)}' is not a whole number from 0 to {ulong.MaxValue}");
 }

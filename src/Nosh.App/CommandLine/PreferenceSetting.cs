@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Preferences;
 
 namespace Nosh.App.CommandLine;
@@ -17,14 +18,14 @@ internal sealed record PreferenceSetting(string Key, int? Number, string Text)
         var equals = argument.IndexOf('=');
         if (equals < 0)
         {
-            error = $"--set-pref '{argument}' has no '=': expected KEY=VALUE";
+            error = $"--set-pref '{Excerpt.Of(argument)}' has no '=': expected KEY=VALUE";
             return false;
         }
         var key = argument[..equals];
         var value = argument[(equals + 1)..];
         if (key.Length == 0)
         {
-            error = $"--set-pref '{argument}' has an empty KEY: expected KEY=VALUE";
+            error = $"--set-pref '{Excerpt.Of(argument)}' has an empty KEY: expected KEY=VALUE";
             return false;
         }
         if (!IsWholeNumber(value))
@@ -34,7 +35,7 @@ internal sealed record PreferenceSetting(string Key, int? Number, string Text)
         }
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
         {
-            error = $"--set-pref '{argument}': {value} does not fit a 32-bit integer";
+            error = $"--set-pref '{Excerpt.Of(argument)}': {Excerpt.Of(value)} does not fit a 32-bit integer";
             return false;
         }
         setting = new PreferenceSetting(key, number, value);

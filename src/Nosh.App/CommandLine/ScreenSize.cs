@@ -5,7 +5,7 @@ namespace Nosh.App.CommandLine;
 /// <summary>A screen size in pixels, written WxH on the command line.</summary>
 internal readonly record struct ScreenSize(int Width, int Height)
 {
-    private const int Largest = 16384;
+    private const int Largest = Engine.Rendering.Screen.LargestSide;
 
     public static readonly ScreenSize Reference = new(Engine.Rendering.Screen.ReferenceWidth, Engine.Rendering.Screen.ReferenceHeight);
 

@@ -28,7 +28,7 @@ internal static class BuiltInContent
     public static SceneLibrary Library(string? overrides)
     {
         var library = new SceneLibrary();
-        if (FindScenesFolder() is { } builtIn) library.AddFolder(builtIn);
+        if (FindScenesFolder() is { } builtIn) AddFolder(library, builtIn, "built-in scenes");
         if (overrides != null) AddFolder(library, overrides, "--scenes");
         return library;
     }
@@ -36,7 +36,14 @@ internal static class BuiltInContent
     public static void AddFolder(SceneLibrary library, string folder, string what)
     {
         if (!Directory.Exists(folder)) throw new UsageException($"{what}: scene folder '{folder}' does not exist");
-        library.AddFolder(folder);
+        try
+        {
+            library.AddFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{what}: cannot read scene folder '{folder}': {e.Message}");
+        }
     }
 
     private static bool HasScenes(string contentRoot) => Directory.Exists(Path.Combine(contentRoot, "scenes"));

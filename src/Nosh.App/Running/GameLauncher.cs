@@ -1,5 +1,8 @@
 using Nosh.App.CommandLine;
 using Nosh.Engine.Audio;
+using Nosh.Engine.Content;
+using Nosh.Engine.Diagnostics;
+using Nosh.Engine.Preferences;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Scene;
@@ -17,10 +20,35 @@ internal static class GameLauncher
     {
         var pointer = settings.InputFile == null ? mouse : LoadScript(settings.InputFile);
         var library = BuiltInContent.Library(settings.ScenesDirectory);
-        if (File.Exists(settings.DataDirectory)) throw new UsageException($"--data-dir '{settings.DataDirectory}' is a file, not a folder");
+        CheckDataFolder(settings.DataDirectory);
         var trace = settings.TraceFile == null ? null : OpenTrace(settings.TraceFile);
 
-        var host = new GameHost(new HostOptions
+        GameHost host;
+        try
+        {
+            host = NewHost(settings, pointer, sound, seed, library, trace);
+        }
+        catch (PreferencesUnreadableException e)
+        {
+            trace?.Dispose();
+            throw new UsageException(e.Message);
+        }
+        try
+        {
+            foreach (var preference in settings.Preferences) preference.StoreIn(host.Services.Prefs);
+            host.Start(settings.Scene);
+            return host;
+        }
+        catch (Exception e) when (e is SceneNotFoundException or SceneLoadException)
+        {
+            // The run never began: close the trace, but neither save the preferences nor write an end.
+            trace?.Dispose();
+            throw new UsageException(Describe(e, settings.Scene));
+        }
+    }
+
+    private static GameHost NewHost(RunSettings settings, IPointerSource pointer, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace) =>
+        new(new HostOptions
         {
             Library = library,
             ComponentAssemblies = GameComponents.Assemblies(),
@@ -34,17 +62,29 @@ internal static class GameLauncher
             ScreenHeight = settings.Screen.Height,
             TraceStateEvery = settings.TraceStateEvery,
         });
+
+    /// <summary>
+    /// The data folder need not exist yet, but the nearest part of its path that does must be
+    /// a folder: below a file nothing could ever be saved.
+    /// </summary>
+    private static void CheckDataFolder(string folder)
+    {
+        string full;
         try
         {
-            foreach (var preference in settings.Preferences) preference.StoreIn(host.Services.Prefs);
-            host.Start(settings.Scene);
-            return host;
+            full = Path.GetFullPath(folder);
         }
-        catch (Exception e) when (e is SceneNotFoundException or SceneLoadException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            // The run never began: close the trace, but neither save the preferences nor write an end.
-            trace?.Dispose();
-            throw new UsageException(Describe(e, settings.Scene));
+            throw new UsageException($"--data-dir '{Excerpt.Of(folder)}' is not a usable path: {e.Message}");
+        }
+        for (var part = full; !string.IsNullOrEmpty(part); part = Path.GetDirectoryName(part))
+        {
+            if (Directory.Exists(part)) return;
+            if (File.Exists(part))
+                throw new UsageException(part == full
+                    ? $"--data-dir '{Excerpt.Of(folder)}' is a file, not a folder"
+                    : $"--data-dir '{Excerpt.Of(folder)}' lies below '{Excerpt.Of(part)}', which is a file, not a folder");
         }
     }
 
@@ -83,9 +123,10 @@ internal static class GameLauncher
         {
             var first = load.Faults[0].ToString();
             var more = load.Faults.Count - 1;
+            // The count goes first, so that a long fault cut to fit the line loses only its own end.
             return more == 0
-                ? $"scene '{scene}' cannot be loaded: {first}"
-                : $"scene '{scene}' cannot be loaded: {first} (and {more} more; 'nosh validate' lists them all)";
+                ? $"scene '{Excerpt.Of(scene)}' cannot be loaded: {first}"
+                : $"scene '{Excerpt.Of(scene)}' cannot be loaded ({more} more faults; 'nosh validate' lists them all): {first}";
         }
         return BuiltInContent.FindScenesFolder() == null
             ? $"{e.Message} (no built-in content folder was found; give one with --scenes DIR)"

@@ -39,7 +39,7 @@ internal static class SceneValidation
         }
         if (Directory.Exists(path))
         {
-            library.AddFolder(path);
+            BuiltInContent.AddFolder(library, path, "validate");
             return Everything(library);
         }
         if (!File.Exists(path)) throw new UsageException($"validate: '{path}' is neither a scene folder nor a file");
@@ -51,16 +51,16 @@ internal static class SceneValidation
         if (Path.GetFileName(folder) == SceneLibrary.TemplateFolder)
         {
             // A template is checked with the scene folder it belongs to, so that the templates it names are found.
-            library.AddFolder(Path.GetDirectoryName(folder)!);
+            BuiltInContent.AddFolder(library, Path.GetDirectoryName(folder)!, "validate");
             return new Check($"template '{name}' checked", (loader, services) =>
-                loader.CheckAll(services).Where(f => SameFile(f.File, full)).ToList());
+                loader.CheckAll(services, play: true).Where(f => SameFile(f.File, full)).ToList());
         }
-        library.AddFolder(folder);
+        BuiltInContent.AddFolder(library, folder, "validate");
         return new Check($"scene '{name}' checked", (loader, services) =>
         {
             try
             {
-                loader.Check(name, services);
+                loader.Check(name, services, play: true);
                 return [];
             }
             catch (SceneLoadException e)
@@ -74,7 +74,7 @@ internal static class SceneValidation
     {
         var scenes = library.Scenes.Count();
         var templates = library.Templates.Count();
-        return new Check($"{Count(scenes, "scene")} and {Count(templates, "template")} checked", (loader, services) => loader.CheckAll(services));
+        return new Check($"{Count(scenes, "scene")} and {Count(templates, "template")} checked", (loader, services) => loader.CheckAll(services, play: true));
     }
 
     private static string Count(int n, string noun) => n == 1 ? $"1 {noun}" : $"{n} {noun}s";

@@ -5,5 +5,5 @@ namespace Nosh.Engine.Animation;
 /// <summary>Swells its object's mesh into a bubble of <see cref="Radius"/> world units (the character's belly).</summary>
 public sealed class BubbleDeformer : Component
 {
-    [SceneField] public float Radius;
+    [SceneField(Min = 0, Max = 10)] public float Radius;
 }

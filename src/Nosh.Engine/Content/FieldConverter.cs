@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Physics;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Scene;
@@ -44,12 +45,14 @@ internal sealed class FieldConverter
         if (type == typeof(int))
         {
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var i)) return at.Expected("a whole number", value);
+            if (!at.InRange(i)) return false;
             result = i;
             return true;
         }
         if (type == typeof(float))
         {
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var f) || !float.IsFinite(f)) return at.Expected("a number", value);
+            if (!at.InRange(f)) return false;
             result = f;
             return true;
         }
@@ -70,12 +73,14 @@ internal sealed class FieldConverter
         if (type == typeof(Vector2))
         {
             if (!TryNumbers(value, 2, out var n)) return at.Expected("[x, y]", value);
+            if (!at.InRange(n)) return false;
             result = new Vector2(n[0], n[1]);
             return true;
         }
         if (type == typeof(Vector3))
         {
             if (!TryNumbers(value, 3, out var n)) return at.Expected("[x, y, z]", value);
+            if (!at.InRange(n)) return false;
             result = new Vector3(n[0], n[1], n[2]);
             return true;
         }
@@ -100,7 +105,7 @@ internal sealed class FieldConverter
             var target = at.Resolve(value.GetString()!);
             if (target == null) return false;
             var component = target.GetComponent(type);
-            if (component == null) return at.Fault($"'{value.GetString()}' ({target.Path}) has no {type.Name}");
+            if (component == null) return at.Fault($"'{Excerpt.Of(value.GetString())}' ({target.Path}) has no {type.Name}");
             result = component;
             return true;
         }
@@ -171,21 +176,22 @@ internal sealed class FieldConverter
 
         var target = at.Resolve(targetPath.GetString()!);
         if (target == null) return false;
-        if (!_registry.TryGet(typeName.GetString()!, out var type)) return at.Fault($"unknown component type '{typeName.GetString()}'");
+        if (!_registry.TryGet(typeName.GetString()!, out var type)) return at.Fault($"unknown component type '{Excerpt.Of(typeName.GetString())}'");
         var component = target.GetComponent(type);
-        if (component == null) return at.Fault($"'{targetPath.GetString()}' ({target.Path}) has no {type.Name}");
+        if (component == null) return at.Fault($"'{Excerpt.Of(targetPath.GetString())}' ({target.Path}) has no {type.Name}");
 
         var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == methodName.GetString() && m.GetParameters().Length <= 1 && !m.IsGenericMethod)
             .ToList();
-        if (candidates.Count == 0) return at.Fault($"{type.Name} has no public operation '{methodName.GetString()}' with at most one argument");
+        var operation = Excerpt.Of(methodName.GetString());
+        if (candidates.Count == 0) return at.Fault($"{type.Name} has no public operation '{operation}' with at most one argument");
 
         var hasArg = value.TryGetProperty("arg", out var arg);
         var method = candidates.FirstOrDefault(m => m.GetParameters().Length == (hasArg ? 1 : 0));
         if (method == null)
             return at.Fault(hasArg
-                ? $"{type.Name}.{methodName.GetString()} takes no argument, but \"arg\" is given"
-                : $"{type.Name}.{methodName.GetString()} needs an argument (\"arg\")");
+                ? $"{type.Name}.{operation} takes no argument, but \"arg\" is given"
+                : $"{type.Name}.{operation} needs an argument (\"arg\")");
 
         object? argument = null;
         if (hasArg)
@@ -237,23 +243,46 @@ internal sealed class FieldContext
     private readonly SceneFaults _faults;
     private readonly PathResolver _resolver;
 
-    public FieldContext(SceneFaults faults, PathResolver resolver, SceneObject holder, string file, string field)
+    public FieldContext(SceneFaults faults, PathResolver resolver, SceneObject holder, string file, string field,
+        double min = SceneFieldAttribute.DefaultMin, double max = SceneFieldAttribute.DefaultMax)
     {
         _faults = faults;
         _resolver = resolver;
         Holder = holder;
         File = file;
         Field = field;
+        Min = min;
+        Max = max;
     }
 
     public SceneObject Holder { get; }
     public string File { get; }
     public string ObjectPath => Holder.Path;
     public string Field { get; }
+    /// <summary>The range every number of the value must lie in.</summary>
+    public double Min { get; }
+    public double Max { get; }
 
-    public FieldContext Element(int index) => new(_faults, _resolver, Holder, File, $"{Field}[{index}]");
+    public FieldContext Element(int index) => new(_faults, _resolver, Holder, File, $"{Field}[{index}]", Min, Max);
 
+    /// <summary>A part of the value with a meaning of its own (a button's argument), so with the default range.</summary>
     public FieldContext Sub(string name) => new(_faults, _resolver, Holder, File, $"{Field}.{name}");
+
+    /// <summary>Whether the numbers lie in the field's range; reports the first that does not.</summary>
+    public bool InRange(params ReadOnlySpan<float> numbers)
+    {
+        foreach (var n in numbers)
+        {
+            if (n >= Min && n <= Max) continue;
+            if (Min <= SceneFieldAttribute.DefaultMin) return Fault($"must be at most {Number(Max)}, got {Number(n)}");
+            if (Max >= SceneFieldAttribute.DefaultMax) return Fault($"must be at least {Number(Min)}, got {Number(n)}");
+            return Fault($"must be from {Number(Min)} to {Number(Max)}, got {Number(n)}");
+        }
+        return true;
+    }
+
+    private static string Number(double n) =>
+        n.ToString(Math.Abs(n) < 1e7 ? "0.####" : "0.###e0", System.Globalization.CultureInfo.InvariantCulture);
 
     public bool Fault(string message)
     {
@@ -261,7 +290,7 @@ internal sealed class FieldContext
         return false;
     }
 
-    public bool Expected(string what, JsonElement got) => Fault($"expected {what}, got {Shorten(got.GetRawText())}");
+    public bool Expected(string what, JsonElement got) => Fault($"expected {what}, got {Excerpt.Of(got.GetRawText())}");
 
     public SceneObject? Resolve(string path)
     {
@@ -269,6 +298,4 @@ internal sealed class FieldContext
         if (target == null) Fault(problem!);
         return target;
     }
-
-    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..37] + "...";
 }

@@ -15,9 +15,20 @@ internal sealed class ObjectDefinition
     public Vector3 Scale { get; set; } = Vector3.One;
     public List<ComponentDefinition> Components { get; } = new();
     public List<ObjectDefinition> Children { get; } = new();
+    /// <summary>The objects of this tree, itself included.</summary>
+    public int Count { get; private set; } = 1;
+    /// <summary>How many levels of objects the tree has: 1 with no children.</summary>
+    public int Height { get; private set; } = 1;
 
     /// <summary>The file the object was written in, for faults.</summary>
     public required string File { get; init; }
+
+    public void AddChild(ObjectDefinition child)
+    {
+        Children.Add(child);
+        Count += child.Count;
+        Height = Math.Max(Height, child.Height + 1);
+    }
 
     public ObjectDefinition DeepCopy()
     {
@@ -25,6 +36,7 @@ internal sealed class ObjectDefinition
         {
             Name = Name, Tag = Tag, Layer = Layer, Active = Active,
             Position = Position, Rotation = Rotation, Scale = Scale, File = File,
+            Count = Count, Height = Height,
         };
         foreach (var c in Components) copy.Components.Add(c.Copy());
         foreach (var child in Children) copy.Children.Add(child.DeepCopy());

@@ -1,3 +1,4 @@
+using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Scene;
 
 namespace Nosh.Engine.Content;
@@ -21,6 +22,7 @@ internal sealed class PathResolver
             problem = "an empty path names no object";
             return null;
         }
+        var quoted = Excerpt.Of(path);
         var absolute = path[0] == '/';
         var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         SceneObject? current = absolute ? null : holder;
@@ -33,7 +35,7 @@ internal sealed class PathResolver
                 // From a root object, ".." is the level of the roots, so "../Other" is a sibling root.
                 if (current == null)
                 {
-                    problem = $"path '{path}' goes above the scene's roots";
+                    problem = $"path '{quoted}' goes above the scene's roots";
                     return null;
                 }
                 current = current.Parent;
@@ -51,17 +53,17 @@ internal sealed class PathResolver
             if (found == null)
             {
                 var where = current == null ? "the scene's roots" : current.Path;
-                problem = $"path '{path}' names no object: '{name}' is not among {where}";
+                problem = $"path '{quoted}' names no object: '{Excerpt.Of(name)}' is not among {where}";
                 return null;
             }
             if (matches > 1)
             {
-                problem = $"path '{path}' is ambiguous: {matches} objects named '{name}' under {(current == null ? "the roots" : current.Path)}";
+                problem = $"path '{quoted}' is ambiguous: {matches} objects named '{Excerpt.Of(name)}' under {(current == null ? "the roots" : current.Path)}";
                 return null;
             }
             current = found;
         }
-        if (current == null) problem = $"path '{path}' names no object";
+        if (current == null) problem = $"path '{quoted}' names no object";
         return current;
     }
 }

@@ -1,15 +1,27 @@
 using System.Numerics;
 using System.Text.Json;
+using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Scene;
 
 namespace Nosh.Engine.Content;
 
 /// <summary>
 /// Reads scene and template files into object definitions, expanding the templates that
-/// objects name, and collects every fault of the JSON's shape.
+/// objects name, and collects every fault of the JSON's shape. A scene or template may
+/// expand to at most <see cref="MaxObjects"/> objects, nested at most <see cref="MaxDepth"/> deep.
 /// </summary>
 internal sealed class SceneFileReader
 {
+    public const int MaxObjects = 10_000;
+    public const int MaxDepth = 64;
+
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
+    };
+
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
         "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set", "add", "remove",
@@ -42,7 +54,7 @@ internal sealed class SceneFileReader
         }
         foreach (var p in root.Value.EnumerateObject())
         {
-            if (p.Name != "objects") _faults.Add(file, "", p.Name, "unknown key at the top level; expected \"objects\"");
+            if (p.Name != "objects") _faults.Add(file, "", Excerpt.Of(p.Name), "unknown key at the top level; expected \"objects\"");
         }
         if (!root.Value.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
@@ -50,10 +62,19 @@ internal sealed class SceneFileReader
             return roots;
         }
         var index = 0;
+        var count = 0;
         foreach (var element in objects.EnumerateArray())
         {
             var def = ReadObject(element, file, "", $"objects[{index++}]");
-            if (def != null) roots.Add(def);
+            if (def == null) continue;
+            roots.Add(def);
+            count += def.Count;
+            if (count > MaxObjects)
+            {
+                _faults.Add(file, "", "objects", TooMany);
+                roots.Clear();
+                break;
+            }
         }
         return roots;
     }
@@ -64,13 +85,18 @@ internal sealed class SceneFileReader
         if (_templates.TryGetValue(name, out var cached)) return cached;
         if (!_library.TryGetTemplate(name, out var source))
         {
-            _faults.Add(referringFile, referringPath, field, $"there is no template named '{name}'");
+            _faults.Add(referringFile, referringPath, field, $"there is no template named '{Excerpt.Of(name)}'");
             _templates[name] = null;
             return null;
         }
         if (_expanding.Contains(name))
         {
-            _faults.Add(referringFile, referringPath, field, $"template '{name}' contains itself ({string.Join(" -> ", _expanding.Reverse())} -> {name})");
+            _faults.Add(referringFile, referringPath, field, $"template '{name}' contains itself ({Excerpt.Of(string.Join(" -> ", _expanding.Reverse()), 120)} -> {name})");
+            return null;
+        }
+        if (_expanding.Count >= MaxDepth)
+        {
+            _faults.Add(referringFile, referringPath, field, $"templates nest more than {MaxDepth} deep here");
             return null;
         }
         _expanding.Push(name);
@@ -88,19 +114,34 @@ internal sealed class SceneFileReader
     {
         try
         {
-            using var doc = JsonDocument.Parse(source.ReadText(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(source.ReadText(), ParseOptions);
             return doc.RootElement.Clone();
+        }
+        catch (JsonException e) when (DuplicateKey(e) is { } key)
+        {
+            _faults.Add(source.Location, "", "", $"the key '{Excerpt.Of(key)}' appears twice in one object; each key may be written once");
         }
         catch (JsonException e)
         {
             var line = e.LineNumber.HasValue ? $" at line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}" : "";
             _faults.Add(source.Location, "", "", $"not valid JSON{line}: {FirstSentence(e.Message)}");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _faults.Add(source.Location, "", "", $"cannot be read: {e.Message}");
         }
         return null;
+    }
+
+    private static readonly string TooMany = $"the scene expands to more than {MaxObjects} objects, templates included";
+
+    /// <summary>The key a duplicate-key parse error names; null for any other error.</summary>
+    private static string? DuplicateKey(JsonException e)
+    {
+        const string start = "Duplicate property '";
+        if (!e.Message.StartsWith(start, StringComparison.Ordinal)) return null;
+        var end = e.Message.IndexOf("' encountered", start.Length, StringComparison.Ordinal);
+        return end < 0 ? e.Message[start.Length..] : e.Message[start.Length..end];
     }
 
     private ObjectDefinition? ReadObject(JsonElement e, string file, string parentPath, string position)
@@ -164,16 +205,16 @@ internal sealed class SceneFileReader
                     break;
                 case "position":
                     if (TryVector3(p.Value, out var pos)) def.Position = pos;
-                    else _faults.Add(file, path, "position", "expected [x, y, z]");
+                    else _faults.Add(file, path, "position", $"expected [x, y, z] {Range}");
                     break;
                 case "rotation":
                     if (TryVector3(p.Value, out var rot)) def.Rotation = rot;
-                    else _faults.Add(file, path, "rotation", "expected [x, y, z] in degrees");
+                    else _faults.Add(file, path, "rotation", $"expected [x, y, z] in degrees {Range}");
                     break;
                 case "scale":
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var s) && float.IsFinite(s)) def.Scale = new Vector3(s);
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var s) && InRange(s)) def.Scale = new Vector3(s);
                     else if (TryVector3(p.Value, out var scale)) def.Scale = scale;
-                    else _faults.Add(file, path, "scale", "expected [x, y, z] or a number");
+                    else _faults.Add(file, path, "scale", $"expected [x, y, z] or a number {Range}");
                     break;
                 case "components":
                     ReadComponents(p.Value, def, file, path);
@@ -188,7 +229,18 @@ internal sealed class SceneFileReader
                     foreach (var child in p.Value.EnumerateArray())
                     {
                         var childDef = ReadObject(child, file, path, $"children[{i++}]");
-                        if (childDef != null) def.Children.Add(childDef);
+                        if (childDef == null) continue;
+                        if (def.Count + childDef.Count > MaxObjects)
+                        {
+                            _faults.Add(file, path, "children", TooMany);
+                            return null;
+                        }
+                        if (childDef.Height >= MaxDepth)
+                        {
+                            _faults.Add(file, path, "children", $"objects nest more than {MaxDepth} deep here");
+                            return null;
+                        }
+                        def.AddChild(childDef);
                     }
                     break;
                 case "set":
@@ -200,7 +252,7 @@ internal sealed class SceneFileReader
                     else remove = p.Value;
                     break;
                 default:
-                    _faults.Add(file, path, p.Name, $"unknown key; expected one of {string.Join(", ", ObjectKeys)}");
+                    _faults.Add(file, path, Excerpt.Of(p.Name), $"unknown key; expected one of {string.Join(", ", ObjectKeys)}");
                     break;
             }
         }
@@ -234,7 +286,7 @@ internal sealed class SceneFileReader
             var typeName = typeElement.GetString()!;
             if (!_registry.TryGet(typeName, out var type))
             {
-                _faults.Add(file, path, where, $"unknown component type '{typeName}'");
+                _faults.Add(file, path, where, $"unknown component type '{Excerpt.Of(typeName)}'");
                 continue;
             }
             var component = new ComponentDefinition { Type = type, File = file };
@@ -256,11 +308,11 @@ internal sealed class SceneFileReader
         }
         foreach (var target in set.EnumerateObject())
         {
-            var obj = FindInside(root, target.Name, template, file, path, $"set.{target.Name}");
+            var obj = FindInside(root, target.Name, template, file, path, $"set.{Excerpt.Of(target.Name)}");
             if (obj == null) continue;
             if (target.Value.ValueKind != JsonValueKind.Object)
             {
-                _faults.Add(file, path, $"set.{target.Name}", "expected an object of component types");
+                _faults.Add(file, path, $"set.{Excerpt.Of(target.Name)}", "expected an object of component types");
                 continue;
             }
             foreach (var typeEntry in target.Value.EnumerateObject())
@@ -268,7 +320,7 @@ internal sealed class SceneFileReader
                 var component = obj.Components.FirstOrDefault(c => c.Type.Name == typeEntry.Name);
                 if (component == null || typeEntry.Value.ValueKind != JsonValueKind.Object)
                 {
-                    _faults.Add(file, path, $"set.{target.Name}.{typeEntry.Name}", "the object there has no such component, or the value is not an object of fields");
+                    _faults.Add(file, path, $"set.{Excerpt.Of(target.Name)}.{Excerpt.Of(typeEntry.Name)}", "the object there has no such component, or the value is not an object of fields");
                     continue;
                 }
                 foreach (var field in typeEntry.Value.EnumerateObject()) component.Fields[field.Name] = field.Value;
@@ -311,18 +363,18 @@ internal sealed class SceneFileReader
         }
         foreach (var target in add.EnumerateObject())
         {
-            var parent = FindInside(root, target.Name, template, file, path, $"add.{target.Name}");
+            var parent = FindInside(root, target.Name, template, file, path, $"add.{Excerpt.Of(target.Name)}");
             if (parent == null) continue;
             if (target.Value.ValueKind != JsonValueKind.Array)
             {
-                _faults.Add(file, path, $"add.{target.Name}", "expected an array of objects");
+                _faults.Add(file, path, $"add.{Excerpt.Of(target.Name)}", "expected an array of objects");
                 continue;
             }
             var parentPath = IsRootPath(target.Name) ? path : path + "/" + target.Name.Trim('/');
             var i = 0;
             foreach (var child in target.Value.EnumerateArray())
             {
-                var childDef = ReadObject(child, file, parentPath, $"add.{target.Name}[{i++}]");
+                var childDef = ReadObject(child, file, parentPath, $"add.{Excerpt.Of(target.Name)}[{i++}]");
                 if (childDef != null) parent.Children.Add(childDef);
             }
         }
@@ -341,7 +393,7 @@ internal sealed class SceneFileReader
             if (matches.Count != 1)
             {
                 var problem = matches.Count == 0 ? "there is no object" : "two objects share the path";
-                _faults.Add(file, path, field, $"{problem} '{shownPath ?? inside}' inside template '{template}'");
+                _faults.Add(file, path, field, $"{problem} '{Excerpt.Of(shownPath ?? inside)}' inside template '{Excerpt.Of(template)}'");
                 return null;
             }
             current = matches[0];
@@ -357,16 +409,25 @@ internal sealed class SceneFileReader
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var f) || !float.IsFinite(f)) return false;
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var f) || !InRange(f)) return false;
             values[i++] = f;
         }
         v = new Vector3(values[0], values[1], values[2]);
         return true;
     }
 
+    private static readonly string Range = $"with numbers from {SceneFieldAttribute.DefaultMin} to {SceneFieldAttribute.DefaultMax}";
+
+    private static bool InRange(float f) => f is >= (float)SceneFieldAttribute.DefaultMin and <= (float)SceneFieldAttribute.DefaultMax;
+
     private static string FirstSentence(string message)
     {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        // The parser adds where it stopped, which the fault already says.
+        foreach (var tail in new[] { " Path:", " LineNumber:" })
+        {
+            var cut = message.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+        }
+        return message;
     }
 }

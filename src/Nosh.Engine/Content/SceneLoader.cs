@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Maths;
 using Nosh.Engine.Scene;
@@ -27,11 +28,14 @@ public sealed class SceneLoader
     /// Builds the named scene with every field set and no handler run yet; the host then
     /// runs creation and start. Throws <see cref="SceneLoadException"/> listing every fault.
     /// </summary>
-    public GameScene Build(string sceneName, EngineServices services)
+    public GameScene Build(string sceneName, EngineServices services) => Build(sceneName, services, play: false);
+
+    private GameScene Build(string sceneName, EngineServices services, bool play)
     {
         if (!_library.TryGetScene(sceneName, out var source)) throw new SceneNotFoundException(sceneName);
         var faults = new SceneFaults();
         var scene = new Session(this, services, faults).BuildScene(sceneName, source);
+        if (play) CheckPlay(scene, faults, source.Location);
         if (faults.Any)
         {
             scene.Unload();
@@ -40,17 +44,22 @@ public sealed class SceneLoader
         return scene;
     }
 
-    /// <summary>Checks that the named scene builds; throws as <see cref="Build"/> does.</summary>
-    public void Check(string sceneName, EngineServices services) => Build(sceneName, services).Unload();
+    /// <summary>
+    /// Checks that the named scene builds; throws as <see cref="Build"/> does. With
+    /// <paramref name="play"/>, a scene that builds also gets the checks of play (<see cref="Component.ValidatePlay"/>).
+    /// </summary>
+    public void Check(string sceneName, EngineServices services, bool play = false) => Build(sceneName, services, play).Unload();
 
-    /// <summary>Every fault of every scene and template of the library.</summary>
-    public IReadOnlyList<SceneFault> CheckAll(EngineServices services)
+    /// <summary>Every fault of every scene and template of the library; with <paramref name="play"/>, the checks of play too.</summary>
+    public IReadOnlyList<SceneFault> CheckAll(EngineServices services, bool play = false)
     {
         var all = new List<SceneFault>();
         foreach (var source in _library.Scenes.OrderBy(s => s.Name, StringComparer.Ordinal))
         {
             var faults = new SceneFaults();
-            new Session(this, services, faults).BuildScene(source.Name, source).Unload();
+            var scene = new Session(this, services, faults).BuildScene(source.Name, source);
+            if (play) CheckPlay(scene, faults, source.Location);
+            scene.Unload();
             all.AddRange(faults.All);
         }
         foreach (var source in _library.Templates.OrderBy(s => s.Name, StringComparer.Ordinal))
@@ -60,6 +69,20 @@ public sealed class SceneLoader
             all.AddRange(faults.All);
         }
         return all.Distinct().ToList();
+    }
+
+    /// <summary>The checks of play, for a scene that built with no fault.</summary>
+    private static void CheckPlay(GameScene scene, SceneFaults faults, string file)
+    {
+        if (faults.Any) return;
+        foreach (var component in scene.FindAll<Component>(includeInactive: true))
+        {
+            faults.CurrentFile = file;
+            faults.CurrentObject = component.Owner.Path;
+            faults.CurrentComponent = component.GetType().Name;
+            component.ValidatePlay(faults);
+        }
+        faults.CurrentComponent = "";
     }
 
     /// <summary>One build: the faults found so far and the templates met on the way.</summary>
@@ -154,16 +177,20 @@ public sealed class SceneLoader
         /// <param name="skipAbsolute">A template checked on its own: absolute paths are checked where a scene places it.</param>
         public void AssignFields(PathResolver resolver, bool forbidAbsolute, bool skipAbsolute = false)
         {
+            // A component with a value its field refused keeps a default there that the file never
+            // asked for: its own check would only add noise about that default.
+            var refused = new HashSet<Component>();
             foreach (var (component, def) in _pending)
             {
                 var fields = SceneFields.Of(def.Type);
                 var holder = component.Owner;
+                var before = _faults.All.Count;
                 foreach (var (name, value) in def.Fields)
                 {
                     if (!fields.TryGetValue(name, out var info))
                     {
-                        _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{name}",
-                            $"{def.Type.Name} has no scene field '{name}'; it has: {string.Join(", ", fields.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
+                        _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{Excerpt.Of(name)}",
+                            $"{def.Type.Name} has no scene field '{Excerpt.Of(name)}'; it has: {Excerpt.Of(string.Join(", ", fields.Keys.OrderBy(k => k, StringComparer.Ordinal)), 100)}");
                         continue;
                     }
                     if ((forbidAbsolute || skipAbsolute) && IsReference(info.Field.FieldType) && MentionsAbsolutePath(value))
@@ -171,7 +198,7 @@ public sealed class SceneLoader
                         if (forbidAbsolute) _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{name}", "a template copied while playing uses relative paths only");
                         continue;
                     }
-                    var at = new FieldContext(_faults, resolver, holder, def.File, $"{def.Type.Name}.{name}");
+                    var at = new FieldContext(_faults, resolver, holder, def.File, $"{def.Type.Name}.{name}", info.Attribute.Min, info.Attribute.Max);
                     if (_converter.TryConvert(value, info.Field.FieldType, at, out var converted))
                     {
                         if (converted == null && info.Required) at.Fault("is required and cannot be null");
@@ -183,9 +210,11 @@ public sealed class SceneLoader
                     if (info.Required && !def.Fields.ContainsKey(name))
                         _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{name}", "is required");
                 }
+                if (_faults.All.Count > before) refused.Add(component);
             }
             foreach (var (component, def) in _pending)
             {
+                if (refused.Contains(component)) continue;
                 _faults.CurrentFile = def.File;
                 _faults.CurrentObject = component.Owner.Path;
                 _faults.CurrentComponent = def.Type.Name;
@@ -233,21 +262,21 @@ public sealed class SceneLoader
     /// <summary>The fields of a component type that scene files may set, by name.</summary>
     private static class SceneFields
     {
-        private static readonly Dictionary<Type, Dictionary<string, (FieldInfo Field, bool Required)>> Cache = new();
+        private static readonly Dictionary<Type, Dictionary<string, SceneFieldInfo>> Cache = new();
         private static readonly object CacheLock = new();
 
-        public static Dictionary<string, (FieldInfo Field, bool Required)> Of(Type type)
+        public static Dictionary<string, SceneFieldInfo> Of(Type type)
         {
             lock (CacheLock)
             {
                 if (Cache.TryGetValue(type, out var known)) return known;
-                var fields = new Dictionary<string, (FieldInfo, bool)>(StringComparer.Ordinal);
+                var fields = new Dictionary<string, SceneFieldInfo>(StringComparer.Ordinal);
                 for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
                 {
                     foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     {
                         var attribute = f.GetCustomAttribute<SceneFieldAttribute>();
-                        if (attribute != null) fields.TryAdd(f.Name, (f, attribute.Required));
+                        if (attribute != null) fields.TryAdd(f.Name, new SceneFieldInfo(f, attribute));
                     }
                 }
                 Cache[type] = fields;
@@ -261,6 +290,11 @@ public sealed class SceneLoader
 
     /// <summary>The scene fields of a component type, in the order its code declares them: for the editor's inspector.</summary>
     public static IReadOnlyList<(string Name, FieldInfo Field, bool Required)> SceneFieldsOf(Type componentType) => SceneFields.All(componentType).ToList();
+
+    private sealed record SceneFieldInfo(FieldInfo Field, SceneFieldAttribute Attribute)
+    {
+        public bool Required => Attribute.Required;
+    }
 
     /// <summary>The scene fields of a component type with their kinds, for documentation.</summary>
     public static IEnumerable<(string Name, string Kind, bool Required)> DescribeFields(Type componentType) =>

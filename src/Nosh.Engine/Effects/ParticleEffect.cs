@@ -11,11 +11,11 @@ public sealed class ParticleEffect : Component
 {
     /// <summary>The icon the app draws ("happy", "sleep", "wtf"…).</summary>
     [SceneField(Required = true)] public string Icon = "";
-    [SceneField] public float Duration = 1.6f;
+    [SceneField(Max = 60)] public float Duration = 1.6f;
     /// <summary>Icon size in reference pixels.</summary>
-    [SceneField] public float Size = 72;
+    [SceneField(Min = 0, Max = 2000)] public float Size = 72;
     /// <summary>How far it rises over its life, in world units.</summary>
-    [SceneField] public float Rise = 0.6f;
+    [SceneField(Min = 0, Max = 100)] public float Rise = 0.6f;
 
     private double _startedAt = double.NegativeInfinity;
 

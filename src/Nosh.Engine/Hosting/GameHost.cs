@@ -80,6 +80,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     }
 
     /// <summary>Runs one frame, in the order every frame runs; <paramref name="draw"/> draws it (window only).</summary>
+    /// <exception cref="TraceFailedException">The trace file could not be written during the frame: the run is over.</exception>
     public void Step(Action? draw = null)
     {
         Clock.Tick();
@@ -123,6 +124,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
 
         EndOfFrameHousekeeping();
+        if (Services.Trace.Failure is { } failure) throw new TraceFailedException(failure);
     }
 
     public void Step(int frames)
@@ -142,6 +144,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     }
 
     /// <summary>Saves the preferences and writes the trace's end event; the run is over.</summary>
+    /// <exception cref="TraceFailedException">The trace file could not be written (the preferences are saved all the same).</exception>
     public void End()
     {
         if (_ended) return;
@@ -149,11 +152,19 @@ public sealed class GameHost : ISceneDirector, IDisposable
         Services.Prefs.Flush();
         Services.Trace.Event("end", w => w.WriteNumber("frames", Clock.Frame + 1));
         Services.Trace.Flush();
+        if (Services.Trace.Failure is { } failure) throw new TraceFailedException(failure);
     }
 
     public void Dispose()
     {
-        End();
+        try
+        {
+            End();
+        }
+        catch (TraceFailedException)
+        {
+            // Reported by End or Step to whoever ran the host; disposing only releases.
+        }
         Scene?.Unload();
         Services.Trace.Dispose();
     }
@@ -173,7 +184,8 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
         catch (SceneLoadException e) when (Scene != null)
         {
-            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}':{Environment.NewLine}{e.Message}");
+            var more = e.Faults.Count > 1 ? $" (and {e.Faults.Count - 1} more)" : "";
+            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}': {e.Faults.FirstOrDefault()}{more}");
             return;
         }
 
@@ -218,7 +230,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
 /// <summary>A scene name that no scene file has.</summary>
 public sealed class SceneNotFoundException : Exception
 {
-    public SceneNotFoundException(string name) : base($"there is no scene named '{name}'") => SceneName = name;
+    public SceneNotFoundException(string name) : base($"there is no scene named '{Diagnostics.Excerpt.Of(name)}'") => SceneName = name;
 
     public string SceneName { get; }
 }

@@ -1,11 +1,14 @@
 using System.Globalization;
 using System.Numerics;
+using Nosh.Engine.Diagnostics;
+using Nosh.Engine.Rendering;
 
 namespace Nosh.Engine.Input;
 
 /// <summary>
 /// A pointer played from text, one event a line: <c>FRAME ACTION X Y</c>, where ACTION is
-/// down, move or up and X, Y are screen pixels from the bottom-left corner. Blank lines and
+/// down, move or up and X, Y are screen pixels from the bottom-left corner, from 0 to the
+/// largest side a screen may have (<see cref="Screen.LargestSide"/>). Blank lines and
 /// lines starting with '#' are skipped. Between down and up the pointer is held and stays
 /// where the last event put it.
 /// </summary>
@@ -30,9 +33,9 @@ public sealed class InputScript : IPointerSource
             var where = $"{sourceName}:{i + 1}";
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 4)
-                throw new FormatException($"{where}: expected 'FRAME ACTION X Y', got '{line}'");
+                throw new FormatException($"{where}: expected 'FRAME ACTION X Y', got '{Excerpt.Of(line)}'");
             if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-                throw new FormatException($"{where}: frame '{parts[0]}' is not a whole number of 0 or more");
+                throw new FormatException($"{where}: frame '{Excerpt.Of(parts[0])}' is not a whole number of 0 or more");
             if (frame < lastFrame)
                 throw new FormatException($"{where}: frame {frame} comes before the previous event's frame {lastFrame}");
             var action = parts[1] switch
@@ -40,16 +43,23 @@ public sealed class InputScript : IPointerSource
                 "down" => ScriptAction.Down,
                 "move" => ScriptAction.Move,
                 "up" => ScriptAction.Up,
-                _ => throw new FormatException($"{where}: action '{parts[1]}' is not down, move or up"),
+                _ => throw new FormatException($"{where}: action '{Excerpt.Of(parts[1])}' is not down, move or up"),
             };
-            if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x))
-                throw new FormatException($"{where}: X '{parts[2]}' is not a number");
-            if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
-                throw new FormatException($"{where}: Y '{parts[3]}' is not a number");
+            var x = Coordinate(parts[2], "X", where);
+            var y = Coordinate(parts[3], "Y", where);
             events.Add(new ScriptEvent(frame, action, new Vector2(x, y)));
             lastFrame = frame;
         }
         return new InputScript(events);
+    }
+
+    private static float Coordinate(string text, string axis, string where)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+            throw new FormatException($"{where}: {axis} '{Excerpt.Of(text)}' is not a number");
+        if (value is < 0 or > Screen.LargestSide)
+            throw new FormatException($"{where}: {axis} {Excerpt.Of(text)} lies off any screen: expected 0 to {Screen.LargestSide} pixels");
+        return value;
     }
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);

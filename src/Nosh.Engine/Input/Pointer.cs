@@ -15,7 +15,8 @@ public sealed class Pointer
 
     internal void Set(PointerState state)
     {
-        Position = state.Position;
+        // A source that reports no real place (NaN, an infinity) leaves the pointer where it was.
+        if (float.IsFinite(state.Position.X) && float.IsFinite(state.Position.Y)) Position = state.Position;
         WentDown = state.WentDown;
         Held = state.Held;
         Released = state.Released;

@@ -12,15 +12,15 @@ namespace Nosh.Engine.Navigation;
 public sealed class NavAgent : Component
 {
     /// <summary>Top speed along a path, world units a second.</summary>
-    [SceneField] public float Speed = 3.5f;
+    [SceneField(Max = 100)] public float Speed = 3.5f;
     /// <summary>Speed gained or lost a second.</summary>
-    [SceneField] public float Acceleration = 8f;
+    [SceneField(Max = 10_000)] public float Acceleration = 8f;
     /// <summary>How fast it turns to face where it walks, degrees a second.</summary>
-    [SceneField] public float AngularSpeed = 360f;
+    [SceneField(Min = 0, Max = 100_000)] public float AngularSpeed = 360f;
     /// <summary>It stops this close to the destination.</summary>
-    [SceneField] public float StoppingDistance;
+    [SceneField(Min = 0, Max = 100)] public float StoppingDistance;
     /// <summary>How far its centre keeps from obstacles.</summary>
-    [SceneField] public float Radius = 0.3f;
+    [SceneField(Max = 5)] public float Radius = 0.3f;
 
     /// <summary>An agent stuck behind another this long walks through it, so that no two agents block each other for good.</summary>
     private const float GiveWaySeconds = 1.5f;

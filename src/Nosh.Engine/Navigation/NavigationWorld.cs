@@ -10,6 +10,9 @@ namespace Nosh.Engine.Navigation;
 /// </summary>
 public sealed class NavigationWorld
 {
+    /// <summary>The most cells a scene's walkable grid may have: 200 by 200 units at the usual 0.1-unit cells.</summary>
+    public const int MaxCells = 4_000_000;
+
     private readonly List<NavAgent> _agents = new();
 
     public IReadOnlyList<NavAgent> Agents => _agents;
@@ -31,14 +34,19 @@ public sealed class NavigationWorld
     }
 
     /// <summary>Computes the grid from the scene's walkable areas and obstacles.</summary>
-    internal void Build(GameScene scene, IReadOnlyList<Collider> colliders)
+    internal void Build(GameScene scene, IReadOnlyList<Collider> colliders) => Grid = Compute(scene, colliders);
+
+    /// <summary>
+    /// The grid the scene would walk on if it started now, from its live walkable areas and
+    /// obstacles: for checks of a scene that is built but not yet started. Null with no area.
+    /// </summary>
+    public static NavGrid? Compute(GameScene scene) => Compute(scene, scene.Physics.Colliders);
+
+    private static NavGrid? Compute(GameScene scene, IReadOnlyList<Collider> colliders)
     {
         var areas = scene.FindAll<WalkableArea>();
-        if (areas.Count == 0)
-        {
-            Grid = null;
-            return;
-        }
+        if (areas.Count == 0) return null;
+        if (GridCells(areas) > MaxCells) throw new InvalidOperationException($"the walkable areas of scene '{scene.Name}' span more than {MaxCells} cells");
         var radius = 0f;
         foreach (var agent in scene.FindAll<NavAgent>(includeInactive: true)) radius = MathF.Max(radius, agent.Radius);
         if (radius == 0) radius = 0.3f;
@@ -86,7 +94,24 @@ public sealed class NavigationWorld
                 if (walkable[i] && collider.FloorDistance(probe.CenterOf(x, z)) < radius) walkable[i] = false;
             }
         }
-        Grid = probe;
+        return probe;
+    }
+
+    /// <summary>How many cells the grid over these areas has (as a real number, so that it never overflows).</summary>
+    public static double GridCells(IReadOnlyList<WalkableArea> areas)
+    {
+        if (areas.Count == 0) return 0;
+        var cell = (double)areas.Min(a => a.CellSize);
+        double minX = double.MaxValue, minZ = double.MaxValue, maxX = double.MinValue, maxZ = double.MinValue;
+        foreach (var a in areas)
+        {
+            var c = a.Owner.Position;
+            minX = Math.Min(minX, c.X - a.Size.X / 2.0);
+            maxX = Math.Max(maxX, c.X + a.Size.X / 2.0);
+            minZ = Math.Min(minZ, c.Z - a.Size.Y / 2.0);
+            maxZ = Math.Max(maxZ, c.Z + a.Size.Y / 2.0);
+        }
+        return Math.Max(1, Math.Ceiling((maxX - minX) / cell)) * Math.Max(1, Math.Ceiling((maxZ - minZ) / cell));
     }
 
     /// <summary>Solid, live colliders that stand on the floor and do not belong to a walking agent.</summary>

@@ -7,7 +7,7 @@ namespace Nosh.Engine.Physics;
 /// <summary>A box of <see cref="Size"/> (full extents) around <see cref="Collider.Center"/>, turned and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    [SceneField] public Vector3 Size = Vector3.One;
+    [SceneField(Max = 100_000)] public Vector3 Size = Vector3.One;
 
     private Matrix4x4 _worldToBox;
     private long _worldToBoxEpoch = -1;

@@ -7,7 +7,7 @@ namespace Nosh.Engine.Physics;
 /// <summary>A ball around <see cref="Collider.Center"/>; its radius grows with the object's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    [SceneField] public float Radius = 0.5f;
+    [SceneField(Max = 1000)] public float Radius = 0.5f;
 
     public Vector3 WorldCenter => Vector3.Transform(Center, Owner.WorldMatrix);
 

@@ -139,14 +139,26 @@ public sealed class PreferenceStore
         // file it was to replace is still whole.
         var temporary = AtomicFile.TemporaryPathOf(path);
         if (File.Exists(temporary)) TryDelete(temporary);
+        if (Directory.Exists(path)) throw new PreferencesUnreadableException(path, "it is a folder, not a file");
         if (!File.Exists(path)) return;
+
+        // A file that cannot be opened is not damaged: nothing is set aside, and the run stops.
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferencesUnreadableException(path, e.Message);
+        }
 
         try
         {
-            using var doc = JsonDocument.Parse(WithoutByteOrderMark(File.ReadAllBytes(path)));
+            using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), new JsonDocumentOptions { AllowDuplicateProperties = false });
             ReadDocument(doc.RootElement);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
             var kept = KeepAside(path);
@@ -197,7 +209,7 @@ public sealed class PreferenceStore
                 File.Move(path, aside);
                 return aside;
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return null;
             }
@@ -219,4 +231,16 @@ public sealed class PreferenceStore
     private enum Kind { Int, Float, Text }
 
     private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+}
+
+/// <summary>A preferences file that exists but cannot be opened (no permission, a folder): the game stops rather than lose it.</summary>
+public sealed class PreferencesUnreadableException : Exception
+{
+    public PreferencesUnreadableException(string path, string reason)
+        : base($"preferences file '{path}' cannot be read: {reason.TrimEnd('.')}; nothing was set aside or saved")
+    {
+        FilePath = path;
+    }
+
+    public string FilePath { get; }
 }

@@ -11,9 +11,9 @@ namespace Nosh.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
-    [SceneField] public float FieldOfView = 50f;
-    [SceneField] public float NearPlane = 0.1f;
-    [SceneField] public float FarPlane = 200f;
+    [SceneField(Min = 1, Max = 179)] public float FieldOfView = 50f;
+    [SceneField(Min = 0.001, Max = 1000)] public float NearPlane = 0.1f;
+    [SceneField(Min = 0.01, Max = 1_000_000)] public float FarPlane = 200f;
     [SceneField] public Color Background = new(40, 44, 52);
 
     private Screen ScreenSize => Services.Screen;

@@ -15,7 +15,7 @@ public sealed class CharacterFigure : Component
     [SceneField] public Color SkinColor = new(255, 214, 165);
     [SceneField] public Color LegColor = new(61, 64, 91);
     /// <summary>Standing height in world units.</summary>
-    [SceneField] public float Height = 1.7f;
+    [SceneField(Min = 0, Max = 10)] public float Height = 1.7f;
     /// <summary>The child whose bubble deformer is the belly; -1 for none.</summary>
-    [SceneField] public int BellyChild = 2;
+    [SceneField(Min = -1, Max = 1000)] public int BellyChild = 2;
 }

@@ -13,7 +13,7 @@ public sealed class FollowCamera : Component
     /// <summary>Where the camera stands relative to the target, in world units.</summary>
     [SceneField] public Vector3 Offset = new(0, 12, -7);
     /// <summary>How quickly it catches up: the share of the gap closed in a tenth of a second.</summary>
-    [SceneField] public float Smoothness = 0.5f;
+    [SceneField(Min = 0, Max = 1)] public float Smoothness = 0.5f;
     /// <summary>The camera stays within these world x and z bounds (min x, min z, max x, max z); all zero for none.</summary>
     [SceneField] public Vector2 MinBounds;
     [SceneField] public Vector2 MaxBounds;

@@ -8,6 +8,8 @@ public sealed class Screen
 {
     public const int ReferenceWidth = 540;
     public const int ReferenceHeight = 960;
+    /// <summary>The longest side, in pixels, any screen of the game may have.</summary>
+    public const int LargestSide = 16384;
 
     public Screen(int width = ReferenceWidth, int height = ReferenceHeight) => Resize(width, height);
 

@@ -11,7 +11,7 @@ public sealed class Shape : Component
 {
     [SceneField] public ShapeKind Kind = ShapeKind.Box;
     /// <summary>Box: full extents. Sphere: diameter in x. Cylinder and capsule: diameter in x, height in y.</summary>
-    [SceneField] public Vector3 Size = Vector3.One;
+    [SceneField(Max = 100_000)] public Vector3 Size = Vector3.One;
     [SceneField] public Vector3 Offset;
     [SceneField] public Color Color = Color.White;
     /// <summary>A shared material whose colour replaces <see cref="Color"/> (the staff's view cones share one).</summary>

@@ -61,6 +61,13 @@ public abstract class Component
     /// </summary>
     protected internal virtual void Validate(SceneFaults faults) { }
 
+    /// <summary>
+    /// Checks of the whole built scene that cost more than a load should, such as whether
+    /// the character can walk to every place it needs: only validation runs them, once the
+    /// scene has no other fault.
+    /// </summary>
+    protected internal virtual void ValidatePlay(SceneFaults faults) { }
+
     // ---- routines ----
 
     /// <summary>Starts a timed routine owned by this component; its first step runs now.</summary>

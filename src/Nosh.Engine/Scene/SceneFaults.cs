@@ -1,12 +1,16 @@
+using Nosh.Engine.Diagnostics;
+
 namespace Nosh.Engine.Scene;
 
 /// <summary>One thing wrong with a scene file: which file, which object, which field, and what.</summary>
 public sealed record SceneFault(string File, string ObjectPath, string Field, string Message)
 {
+    /// <summary>The fault as one line: long object paths are cut short, control characters escaped.</summary>
     public override string ToString()
     {
         var where = string.IsNullOrEmpty(Field) ? ObjectPath : $"{ObjectPath} {Field}";
-        return string.IsNullOrEmpty(where) ? $"{File}: {Message}" : $"{File}: {where}: {Message}";
+        var line = string.IsNullOrEmpty(where) ? $"{File}: {Message}" : $"{File}: {Excerpt.Of(where, 120)}: {Message}";
+        return Excerpt.Line(line);
     }
 }
 

@@ -42,7 +42,9 @@ public sealed class DeviceIdentifier
         if (_path != null && File.Exists(_path))
         {
             var saved = TryRead(_path);
-            if (saved != null && IsWellFormed(saved)) return saved;
+            // A file that cannot be opened is not damaged: it is never written over.
+            if (saved == null) return Make(_seed);
+            if (IsWellFormed(saved)) return saved;
             // The damaged text is not logged: it may be most of an identifier.
             _log.Warning($"device identifier file {_path} does not hold {Length} hexadecimal digits; a new identifier replaces it");
         }
@@ -71,7 +73,7 @@ public sealed class DeviceIdentifier
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"could not read device identifier file {path}: {e.Message}");
+            _log.Warning($"could not read device identifier file {path} ({e.Message}); this run uses an identifier of its own and leaves the file as it is");
             return null;
         }
     }

@@ -8,7 +8,7 @@ public sealed class TextLabel : Component
 {
     [SceneField] public string Text = "";
     /// <summary>Letter height in reference pixels.</summary>
-    [SceneField] public float FontSize = 32;
+    [SceneField(Min = 1, Max = 500)] public float FontSize = 32;
     [SceneField] public Color Color = Color.White;
     [SceneField] public TextAlign Align = TextAlign.Center;
 }

@@ -10,9 +10,9 @@ public sealed class UiImage : Component
     /// <summary>The name of an icon the game knows ("coin", "hamburger"…); empty for a plain rectangle.</summary>
     [SceneField] public string Icon = "";
     /// <summary>Rounds the corners, in reference pixels.</summary>
-    [SceneField] public float CornerRadius;
+    [SceneField(Min = 0, Max = 1000)] public float CornerRadius;
     /// <summary>How much of the image is drawn, 0 to 1, filling from the left (a progress bar).</summary>
-    [SceneField] public float FillAmount = 1f;
+    [SceneField(Max = 1)] public float FillAmount = 1f;
 
     protected internal override void Validate(SceneFaults faults)
     {

@@ -11,10 +11,10 @@ namespace Nosh.Engine.Ui;
 /// </summary>
 public sealed class UiRect : Component
 {
-    [SceneField] public Vector2 Anchor = new(0.5f, 0.5f);
-    [SceneField] public Vector2 Pivot = new(0.5f, 0.5f);
+    [SceneField(Min = -10, Max = 10)] public Vector2 Anchor = new(0.5f, 0.5f);
+    [SceneField(Min = -10, Max = 10)] public Vector2 Pivot = new(0.5f, 0.5f);
     [SceneField] public Vector2 Offset;
-    [SceneField] public Vector2 Size = new(100, 100);
+    [SceneField(Min = 0, Max = 100_000)] public Vector2 Size = new(100, 100);
     /// <summary>Stretches the rectangle over the whole parent, ignoring size and offset.</summary>
     [SceneField] public bool Stretch;
 

@@ -167,4 +167,7 @@ public sealed class GameController : Component, ITraceStateSource
     }
 
     private void UpdatePointText() => PointText!.Text = Point.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A level whose character cannot walk to its places cannot be won.</summary>
+    protected override void ValidatePlay(SceneFaults faults) => LevelReach.Check(Scene, faults, faults.CurrentFile);
 }

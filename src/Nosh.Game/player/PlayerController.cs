@@ -58,13 +58,13 @@ public sealed partial class PlayerController : Component, ITraceStateSource
     /// <summary>Whether the drag may turn and move the character.</summary>
     public bool playerCanMove = true;
     /// <summary>Lower bound of the walk factor.</summary>
-    [SceneField] public float minSpeed;
+    [SceneField(Min = 0, Max = 10)] public float minSpeed;
     /// <summary>Upper bound of the walk factor.</summary>
-    [SceneField] public float maxSpeed;
+    [SceneField(Min = 0, Max = 10)] public float maxSpeed;
     /// <summary>World units moved a frame at walk factor 1.</summary>
-    [SceneField] public float walkSpeed = 0.5f;
+    [SceneField(Min = 0, Max = 10)] public float walkSpeed = 0.5f;
     /// <summary>World units moved a frame while running.</summary>
-    [SceneField] public float runSpeed = 0.7f;
+    [SceneField(Min = 0, Max = 10)] public float runSpeed = 0.7f;
     /// <summary>The drag origin, in pixels.</summary>
     public Vector2 oldPos;
     public Vector2 mousePos;

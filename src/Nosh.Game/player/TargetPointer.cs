@@ -14,9 +14,9 @@ public sealed class TargetPointer : Component
 {
     [SceneField(Required = true)] public SceneObject? Target;
     /// <summary>Closer to the target than this, on the floor, the arrow hides.</summary>
-    [SceneField] public float HideDistance;
+    [SceneField(Min = 0, Max = 1000)] public float HideDistance;
     /// <summary>Seconds between two updates of the arrow.</summary>
-    [SceneField] public float followTime;
+    [SceneField(Max = 60)] public float followTime;
     private Vector3 lookPos;
     private SceneObject? player;
     private GameController? GameController;

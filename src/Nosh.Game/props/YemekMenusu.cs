@@ -26,7 +26,7 @@ public sealed class YemekMenusu : Component
     /// <summary>The dishes in order: on start, the menu's children are appended in child order.</summary>
     public List<SceneObject> MenuListesi = new();
     /// <summary>The index of the current dish in <see cref="MenuListesi"/>.</summary>
-    [SceneField] public int MenuSirasi;
+    [SceneField(Min = 0, Max = 1000)] public int MenuSirasi;
 
     protected override void OnStart()
     {

@@ -23,7 +23,7 @@ public static partial class SdkSettings
             .FirstOrDefault(a => a.Key == name)?.Value;
         // The value itself stays out of the message: it is a setting, not something to print.
         if (value == null || !form.IsMatch(value))
-            throw new InvalidOperationException($"the build setting {name} is missing or is not {expected}");
+            throw new InvalidOperationException($"the build setting Nosh{name} is missing or is not {expected}");
         return value;
     }
 

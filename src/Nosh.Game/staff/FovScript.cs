@@ -24,9 +24,9 @@ public sealed class FovScript : Component
     /// <summary>The staff member this cone belongs to; nothing reads it.</summary>
     [SceneField] public SceneObject? AIScript;
     private PlayerController? PlayerController;
-    [SceneField(Required = true)] public float viewRadius;
+    [SceneField(Required = true, Max = 100)] public float viewRadius;
     /// <summary>Full opening angle in degrees, centred on the forward axis.</summary>
-    [SceneField(Required = true)] public float viewAngle;
+    [SceneField(Required = true, Max = 360)] public float viewAngle;
     /// <summary>Layers searched for targets.</summary>
     [SceneField(Required = true)] public LayerMask targetMask;
     /// <summary>Layers that block sight and cut the drawn cone short.</summary>
@@ -34,13 +34,13 @@ public sealed class FovScript : Component
     /// <summary>The targets the last detection pass saw.</summary>
     public List<SceneObject> visibleTargets = new();
     /// <summary>Drawing rays per degree.</summary>
-    [SceneField(Required = true)] public float meshResolution;
+    [SceneField(Required = true, Max = 5)] public float meshResolution;
     /// <summary>Bisection steps for each obstacle edge the drawing finds.</summary>
-    [SceneField(Required = true)] public int edgeResolveIterations;
+    [SceneField(Required = true, Max = 16)] public int edgeResolveIterations;
     /// <summary>A jump in hit distance between neighbouring rays larger than this is an edge.</summary>
-    [SceneField(Required = true)] public float edgeDstThreshold;
+    [SceneField(Required = true, Max = 100)] public float edgeDstThreshold;
     /// <summary>How far every outer corner of the drawn cone is pushed forward.</summary>
-    [SceneField] public float maskCutawayDst = 0.1f;
+    [SceneField(Min = -10, Max = 10)] public float maskCutawayDst = 0.1f;
     /// <summary>Shows the cone: on this object, or on a child with no rotation or scale of its own.</summary>
     [SceneField(Required = true)] public ProceduralMesh? viewMeshFilter;
     /// <summary>The cone's mesh, rebuilt after every frame.</summary>

@@ -11,7 +11,7 @@ namespace Nosh.Game.Ui;
 /// </summary>
 public sealed class HideAfterSeconds : Component
 {
-    [SceneField] public float Seconds = 3f;
+    [SceneField(Max = 3600)] public float Seconds = 3f;
     /// <summary>A panel that, while open, holds the wait back (the tutorial); none for no such panel.</summary>
     [SceneField] public SceneObject? After;
 

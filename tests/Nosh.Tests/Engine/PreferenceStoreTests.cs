@@ -125,6 +125,10 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"version\": 1, \"floats\": {\"a\": 1e39}}")]
     [InlineData("{\"version\": 1, \"texts\": {\"a\": 3}}")]
     [InlineData("{\"version\": 1, \"texts\": {\"a\": null}}")]
+    [InlineData("{\"version\": 1, \"ints\": {\"b\": 4, \"b\": 5}}")]
+    [InlineData("{\"version\": 1, \"x\": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
+    [InlineData("{\"version\": 1, \"floats\": {\"a\": NaN}}")]
+    [InlineData("\u0001\u0002\u00ff binary")]
     public void AnUnreadableFileGivesOneWarningTheDefaultsAndIsKeptAside(string content)
     {
         Directory.CreateDirectory(DataFolder);
@@ -207,6 +211,19 @@ public sealed class PreferenceStoreTests : IDisposable
         store.BeforeRename = null;
         store.Flush();
         Assert.Equal(2, Open().GetInt("points"));
+    }
+
+    [Fact]
+    public void AfterTheRenameTheFolderItselfReachesTheDisk()
+    {
+        Directory.CreateDirectory(DataFolder);
+        string? flushed = null;
+
+        AtomicFile.Write(PrefsPath, "{}"u8, flushFolder: folder => (flushed = folder) != null);
+
+        Assert.Equal(DataFolder, flushed);
+        Assert.True(AtomicFile.FlushFolder(DataFolder));
+        Assert.False(AtomicFile.FlushFolder(Path.Combine(_folder, "none")));
     }
 
     [Fact]

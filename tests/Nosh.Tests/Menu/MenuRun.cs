@@ -18,13 +18,23 @@ internal sealed class MenuRun : IDisposable
 {
     private readonly MemoryStream _trace = new();
 
-    public static string MenuObjects(string fields = "") => $$"""
+    public static string MenuObjects(string fields = "")
+    {
+        var objects = JsonNode.Parse(BaseMenuObjects)!;
+        // The fields replace the menu's own, since a key may appear only once in an object.
+        var menu = objects[0]!["components"]![0]!.AsObject();
+        var extra = JsonNode.Parse("{" + fields.Trim().TrimStart(',') + "}")!.AsObject();
+        foreach (var (key, value) in extra.ToList()) menu[key] = value?.DeepClone();
+        return objects.ToJsonString();
+    }
+
+    private const string BaseMenuObjects = """
         [ { "name": "Menu", "components": [ { "type": "MainMenu",
               "UpgradeList": ["/Shop/Upgrade 0", "/Shop/Upgrade 1", "/Shop/Upgrade 2"],
               "UpgradeIcons": ["cake", "beef"], "UpgradeTexts": ["Cake!", "Beef!"], "UpgradePriceList": [100, 250, 400],
               "PriceText": "/Shop/Price", "PointText": "/Balance", "UpgradeButton": "/Shop/Buy", "YetersizBakiyeUI": "/Poor",
               "UpgradeDialog": "/Dialog", "UpgradeImage": "/Dialog/Picture", "UpgradeText": "/Dialog/Text",
-              "OptionsMenu": "/Options", "PrivacyPanel": "/Privacy" {{fields}} } ] },
+              "OptionsMenu": "/Options", "PrivacyPanel": "/Privacy" } ] },
           { "name": "Shop", "children": [ { "name": "Upgrade 0" }, { "name": "Upgrade 1" }, { "name": "Upgrade 2" },
               { "name": "Price", "components": [ { "type": "TextLabel" } ] }, { "name": "Buy" } ] },
           { "name": "Balance", "components": [ { "type": "TextLabel" } ] },

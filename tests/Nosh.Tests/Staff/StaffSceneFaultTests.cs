@@ -22,6 +22,11 @@ public class StaffSceneFaultTests
         { Watch.Replace("\"targetMask\": [0]", "\"targetMask\": [32]"), "/Guard", "FovScript.targetMask", "layer numbers from 0 to 31" },
         { Watch.Replace("\"targetMask\": [0]", "\"targetMask\": \"Player\""), "/Guard", "FovScript.targetMask", "layer numbers from 0 to 31" },
         { Watch.Replace("\"viewRadius\": 5", "\"viewRadius\": -1"), "/Guard", "FovScript.viewRadius", "must be positive" },
+        // Values that would hang the game or exhaust memory while drawing the cone.
+        { Watch.Replace("\"meshResolution\": 1", "\"meshResolution\": 1e6"), "/Guard", "FovScript.meshResolution", "must be at most 5, got 1000000" },
+        { Watch.Replace("\"meshResolution\": 1", "\"meshResolution\": 3.4e38"), "/Guard", "FovScript.meshResolution", "must be at most 5, got 3.4e38" },
+        { Watch.Replace("\"viewAngle\": 90", "\"viewAngle\": 3.4e38"), "/Guard", "FovScript.viewAngle", "must be at most 360" },
+        { Watch.Replace("\"edgeResolveIterations\": 4", "\"edgeResolveIterations\": 2000000000"), "/Guard", "FovScript.edgeResolveIterations", "must be at most 16" },
         { Watch.Replace("\"position\": [0, 0.02, 0]", "\"rotation\": [0, 45, 0]"), "/Guard", "FovScript.viewMeshFilter", "no rotation or scale" },
         { Cook("Cook", new Vector3(-4, 0, 16), 0, [Checkpoint(-4, 16, -4, 10)]) + Watch, "/Cook", "CookerAI.CookerCheckPoint", "needs at least 2" },
         { Kitchen, "/Cook", "CookerAI.Yakala", "needs a guard" },
