@@ -86,10 +86,13 @@ public sealed class SceneDocument
         }
     }
 
-    public SceneDocument Clone() => Parse(Write(), RootNames(All().Select(o => o.Object)));
+    public SceneDocument Clone() => Parse(Write(), RootNames);
+
+    /// <summary>The names that this document's placed templates keeping their root's name go by, for reading its text again.</summary>
+    public Func<string, string?> RootNames => RootNamesOf(All().Select(o => o.Object).SelectMany(o => o.Subtree()));
 
     /// <summary>The names that placed templates keeping their root's name go by among these objects, for a copy.</summary>
-    internal static Func<string, string?> RootNames(IEnumerable<DocumentObject> objects)
+    internal static Func<string, string?> RootNamesOf(IEnumerable<DocumentObject> objects)
     {
         var names = objects.Where(o => o.Template != null && !o.NameWritten)
             .GroupBy(o => o.Template!).ToDictionary(g => g.Key, g => g.First().Name, StringComparer.Ordinal);
@@ -136,7 +139,7 @@ public sealed class DocumentObject
 
     public DocumentObject Clone()
     {
-        return Read(JsonNode.Parse(SceneWriter.WriteObject(this)), "", SceneDocument.RootNames(Subtree()));
+        return Read(JsonNode.Parse(SceneWriter.WriteObject(this)), "", SceneDocument.RootNamesOf(Subtree()));
     }
 
     /// <summary>This object and everything under it, its added children included.</summary>

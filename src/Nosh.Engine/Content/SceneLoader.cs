@@ -50,6 +50,25 @@ public sealed class SceneLoader
     /// </summary>
     public void Check(string sceneName, EngineServices services, bool play = false) => Build(sceneName, services, play).Unload();
 
+    /// <summary>
+    /// Builds the named scene as far as its faults allow, for an editor that shows the scene
+    /// and its faults side by side: fields that could not be set keep their defaults, and a
+    /// file that cannot be read builds an empty scene. A scene with no fault also gets the
+    /// checks of play, as validate gives them. The scene is never started; <see cref="Discard"/> releases it.
+    /// </summary>
+    public GameScene BuildWithFaults(string sceneName, EngineServices services, out IReadOnlyList<SceneFault> faults)
+    {
+        if (!_library.TryGetScene(sceneName, out var source)) throw new SceneNotFoundException(sceneName);
+        var found = new SceneFaults();
+        var scene = new Session(this, services, found).BuildScene(sceneName, source);
+        CheckPlay(scene, found, source.Location);
+        faults = found.All.Distinct().ToList();
+        return scene;
+    }
+
+    /// <summary>Releases a scene built for an editor's view.</summary>
+    public static void Discard(GameScene scene) => scene.Unload();
+
     /// <summary>Every fault of every scene and template of the library; with <paramref name="play"/>, the checks of play too.</summary>
     public IReadOnlyList<SceneFault> CheckAll(EngineServices services, bool play = false)
     {
