@@ -67,6 +67,12 @@ internal sealed class SceneEditor : IDisposable
     /// <summary>The document's text in the stable form Save writes.</summary>
     public string Text => Document.Write();
 
+    /// <summary>Whether an object of the built scene is the document's own (false: part of a placed template's tree).</summary>
+    public bool IsOwn(string path) => Located(path).Own != null;
+
+    /// <summary>The template an object of the document places, if any.</summary>
+    public string? TemplateOf(string path) => Located(path).Own?.Template;
+
     public void Select(string? path) => Selection = path != null && View.Find(path) != null ? path : null;
 
     /// <summary>Moves an object to a point of the world (the gizmo's drag on the floor).</summary>
@@ -101,7 +107,7 @@ internal sealed class SceneEditor : IDisposable
             fields[field] = value?.DeepClone();
         }, coalesce ? $"{path}#{componentIndex}.{field}" : null);
 
-    /// <summary>Sets one of an object's own keys: name, tag, layer, active or scale.</summary>
+    /// <summary>Sets one of an object's own keys: name, tag, layer, active, position, rotation or scale (null: not written).</summary>
     public void SetProperty(string path, string key, JsonNode? value) => Change($"set {key}", () =>
     {
         var own = Located(path).Own ?? throw new EditorException($"'{NameOf(path)}' is part of a template; change the placed template");
@@ -117,6 +123,8 @@ internal sealed class SceneEditor : IDisposable
             case "layer": own.Layer = value == null ? null : Math.Clamp(value.GetValue<int>(), 0, 31); break;
             case "active": own.Active = value?.GetValue<bool>(); break;
             case "scale": own.Scale = value == null ? null : ReadVector(value); break;
+            case "position": own.Position = value == null ? null : Round(ReadVector(value)); break;
+            case "rotation": own.Rotation = value == null ? null : ReadVector(value); break;
             default: throw new ArgumentException($"'{key}' is not a key the editor sets");
         }
     });
