@@ -133,10 +133,22 @@ internal sealed class SceneEditor : IDisposable
     public string AddObject(string? parentPath, string name = "Object") =>
         Insert(parentPath, new DocumentObject { Name = name }, $"add {name}");
 
-    /// <summary>Places a template under a parent (null: a root) at a point of the world, and selects it.</summary>
+    /// <summary>
+    /// Places a template under a parent (null: a root) at a point of the world, and selects
+    /// it. The template's own height is kept above that point: a standing spot stays on its stand's top.
+    /// </summary>
     public string Place(string template, string? parentPath, Vector3 world)
     {
-        if (!_library.TryGetTemplate(template, out _)) throw new EditorException($"there is no template named '{template}'");
+        if (!_library.TryGetTemplate(template, out var source)) throw new EditorException($"there is no template named '{template}'");
+        try
+        {
+            var root = SceneDocument.Parse($$"""{ "objects": [ {{source.ReadText()}} ] }""").Objects[0];
+            world.Y += root.PositionOrOrigin.Y;
+        }
+        catch (FormatException)
+        {
+            // A template that does not read is placed all the same, and its faults are listed.
+        }
         var local = world;
         if (parentPath != null && View.Find(parentPath) is { } parent)
         {

@@ -140,7 +140,7 @@ public sealed class SceneLoader
         {
             var def = _reader.ReadTemplate(name, "", "", "");
             if (def == null) return;
-            var scratch = new GameScene("(template check)", _services);
+            var scratch = new GameScene("(template check)", _services) { ChecksTemplateAlone = true };
             scratch.BeginBuilding();
             CreateTree(def, scratch, null);
             AssignFields(new PathResolver(Array.Empty<SceneObject>()), forbidAbsolute: false, skipAbsolute: true);
@@ -163,7 +163,7 @@ public sealed class SceneLoader
             _templates[name] = template;
             var before = _faults.All.Count;
             var check = new Session(_loader, _services, _faults, _templates);
-            var scratch = new GameScene("(template check)", _services);
+            var scratch = new GameScene("(template check)", _services) { ChecksTemplateAlone = true };
             scratch.BeginBuilding();
             check.CreateTree(def, scratch, null);
             check.AssignFields(new PathResolver(Array.Empty<SceneObject>()), forbidAbsolute: true);
