@@ -268,9 +268,19 @@ internal sealed class EditorWindow
             {
                 var fault = faults[i];
                 var where = string.IsNullOrEmpty(fault.Field) ? fault.ObjectPath : $"{fault.ObjectPath} {fault.Field}";
+                // The whole line, wrapped to the panel, is the fault's button.
+                var text = $"{where}: {fault.Message}";
+                var lines = ImGui.CalcTextSize(text, ImGui.GetContentRegionAvail().X).Y;
+                var start = ImGui.GetCursorPos();
                 ImGui.PushID(i);
-                if (ImGui.Selectable($"{where}: {fault.Message}", _editor.Selection == fault.ObjectPath)) SelectNearest(fault.ObjectPath);
+                if (ImGui.Selectable("##fault", _editor.Selection == fault.ObjectPath, ImGuiSelectableFlags.None, new Vector2(0, lines))) SelectNearest(fault.ObjectPath);
                 ImGui.PopID();
+                var after = ImGui.GetCursorPos();
+                ImGui.SetCursorPos(start);
+                ImGui.PushTextWrapPos(0);
+                ImGui.TextColored(new Vector4(1, 0.62f, 0.55f, 1), text);
+                ImGui.PopTextWrapPos();
+                ImGui.SetCursorPos(after);
             }
         }
         ImGui.End();

@@ -65,17 +65,28 @@ internal sealed class ImGuiRenderer : IDisposable
         io.DisplaySize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         io.DeltaTime = seconds > 0 ? seconds : 1f / 60;
         io.AddMousePosEvent(Raylib.GetMouseX(), Raylib.GetMouseY());
-        io.AddMouseButtonEvent(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        io.AddMouseButtonEvent(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        io.AddMouseButtonEvent(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // Presses and releases as events, so that a click quicker than a frame still reaches the UI.
+        Button(io, 0, MouseButton.Left);
+        Button(io, 1, MouseButton.Right);
+        Button(io, 2, MouseButton.Middle);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) io.AddMouseWheelEvent(wheel.X, wheel.Y);
-        foreach (var (key, imgui) in Keys) io.AddKeyEvent(imgui, Raylib.IsKeyDown(key));
+        foreach (var (key, imgui) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key)) io.AddKeyEvent(imgui, true);
+            if (Raylib.IsKeyReleased(key)) io.AddKeyEvent(imgui, false);
+        }
         io.AddKeyEvent(ImGuiKey.ImGuiMod_Ctrl, Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
         io.AddKeyEvent(ImGuiKey.ImGuiMod_Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         io.AddKeyEvent(ImGuiKey.ImGuiMod_Alt, Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) io.AddInputCharacter((uint)c);
         ImGui.NewFrame();
+    }
+
+    private static void Button(ImGuiIOPtr io, int index, MouseButton button)
+    {
+        if (Raylib.IsMouseButtonPressed(button)) io.AddMouseButtonEvent(index, true);
+        if (Raylib.IsMouseButtonReleased(button)) io.AddMouseButtonEvent(index, false);
     }
 
     public void Render()
