@@ -41,6 +41,7 @@ internal sealed class EditorWindow
     private bool _statusIsError;
     private Play? _play;
     private long _frame;
+    private volatile bool _closeAsked;
 
     private EditorWindow(EditorSettings settings, SceneEditor editor)
     {
@@ -78,6 +79,12 @@ internal sealed class EditorWindow
             if (settings.ScenesDirectory != null) BuiltInContent.AddFolder(library, settings.ScenesDirectory, "--scenes");
             if (!library.TryGetScene(name, out var source)) throw new UsageException($"edit: there is no scene named '{name}'");
             file = source.FilePath;
+            // Run from the source tree, a built-in scene is edited in its source, not in the copy beside the program that the next build replaces.
+            if (settings.ScenesDirectory == null && SourceScenesFolder() is { } sources && File.Exists(Path.Combine(sources, name + ".json")))
+            {
+                library.AddFolder(sources);
+                file = Path.Combine(sources, name + ".json");
+            }
         }
         var assemblies = GameComponents.Assemblies();
         try
@@ -118,8 +125,11 @@ internal sealed class EditorWindow
         using var sound = new RaylibSoundOutput(audioWarnings.Add);
         _view.Frame(_editor.View);
         var exitCode = ExitCodes.Ok;
+        // Ctrl+C or a terminate signal closes the editor as its close button does.
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, AskToClose);
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, AskToClose);
 
-        while (!Raylib.WindowShouldClose())
+        while (!_closeAsked && !Raylib.WindowShouldClose())
         {
             _mouse.Poll();
             if (_play != null)
@@ -165,7 +175,14 @@ internal sealed class EditorWindow
             _frame++;
         }
         if (_play != null) StopPlaying();
+        KeepUnsavedEdits();
         return exitCode;
+    }
+
+    private void AskToClose(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeAsked = true;
     }
 
     private void Keys(bool typing, RaylibSoundOutput sound)
@@ -390,6 +407,36 @@ internal sealed class EditorWindow
         _play!.Dispose();
         _play = null;
         _mouse.KeysSteer = () => false;
+    }
+
+    /// <summary>
+    /// Closing the window with edits not saved keeps them beside the scene file, as
+    /// FILE.unsaved (which no scene folder reads), and says where; the scene file stays as it was saved.
+    /// </summary>
+    private void KeepUnsavedEdits()
+    {
+        if (!_editor.HasUnsavedEdits || _editor.SavePath == null || _settings.ScreenshotFile != null) return;
+        var kept = _editor.SavePath + ".unsaved";
+        try
+        {
+            Nosh.Engine.Preferences.AtomicFile.Write(kept, System.Text.Encoding.UTF8.GetBytes(_editor.Text));
+            Console.Error.WriteLine($"nosh: edit: the edits not saved are kept in '{kept}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"nosh: edit: the edits not saved are lost: cannot write '{kept}': {e.Message}");
+        }
+    }
+
+    /// <summary>The content/scenes folder of the source tree the program runs in, if it runs in one.</summary>
+    private static string? SourceScenesFolder()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "scenes");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Nosh.slnx"))) return candidate;
+        }
+        return null;
     }
 
     private static string? FontFile()
