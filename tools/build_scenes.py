@@ -350,6 +350,38 @@ def privacy():
                      then=[{"target":"/Canvas","component":"UIController","method":"ClosePrivacyPolicy"}]),
         panel_button("Close","Close",100,-190,"/Canvas","UIController","ClosePrivacyPolicy","#6C757D")])])
 
+# ---- the consent question ----
+# Asked over the main menu, or over a level opened directly, until the player answers:
+# the first launch and after "erase all data". Refusing is as easy as accepting.
+CONSENT = "Consent"
+INK_CONSENT = "#3D2C2E"
+
+def consent_line(name, t, y):
+    return {"name":name+" Line","components":[rect(anchor=[0.5,0.5],offset=[10,y],size=[420,60]), text(t,21,"#5C4B4D","Left")]}
+
+def consent_dialog(pauses=False):
+    return {"name":CONSENT,"components":[rect(stretch=True), image("#000000C8"), {"type":"UiPanel"},
+              {"type":"ConsentDialog","Ads":"Card/Ads Row/Ads Toggle","Analytics":"Card/Analytics Row/Analytics Toggle","PausesGame":pauses}],
+            "children":[card(680, [
+              title("Your privacy",-24,42),
+              {"name":"Intro","components":[rect(anchor=[0.5,0.5],offset=[0,222],size=[420,64]),
+                  text("Nosh asks before it uses your data.\nChange your answer any time in Privacy.",22,INK_CONSENT)]},
+              toggle_row("Ads","Personalised ads",150),
+              consent_line("Ads","Ads chosen for you, and counting\nwhich ads brought you to the game.",96),
+              toggle_row("Analytics","Analytics",26),
+              consent_line("Analytics","Reports of the levels you start, win\nand lose, so we can make Nosh better.",-28),
+              panel_button("Accept","Accept all",-110,-130,"/Canvas/"+CONSENT,"ConsentDialog","AcceptAll","#3BB273",200),
+              panel_button("Refuse","Refuse all",110,-130,"/Canvas/"+CONSENT,"ConsentDialog","RefuseAll","#3BB273",200),
+              panel_button("Save","Save my choices",0,-240,"/Canvas/"+CONSENT,"ConsentDialog","SaveChoices","#4D6CFA",420)], width=480)]}
+
+def with_services(objs):
+    """A scene the game can open with starts its services (as consent allows) and asks for consent."""
+    objs.insert(0, {"name":"SdkBootstrap","components":[{"type":"SdkBootstrap"}]})
+    canvas = next(o for o in objs if o.get("name") == "Canvas")
+    # In a level the question pauses the game until it is answered.
+    canvas["children"].append(consent_dialog(pauses=any(o.get("name") == "GameController" for o in objs)))
+    return objs
+
 def register_bar():
     """The cash register's fill bar; the register hides the whole bar when it explodes."""
     return {"name":"Register Bar","components":[rect(anchor=[0,1],pivot=[0,1],offset=[24,-110],size=[300,44]), image("#00000088","",22)],
@@ -575,6 +607,7 @@ def level(name, foods, floor_color, wall_color, tables, extras, door_pos, w=12, 
       {"template":"player","position":[0,0,0]},
       hud(foods),
     ]
+    with_services(objs)
     assign_layers(objs)
     return {"objects":objs}
 
@@ -813,16 +846,17 @@ def menu_options():
         confirm])
 
 def menu_privacy():
-    return dimmed("Privacy", [card(460, [
+    return dimmed("Privacy", [card(540, [
         title("Privacy",-26,48),
-        card_text("The game asks before it uses\npersonalised ads or analytics:\nset both in the options of\nany level. Erase all data\nremoves your saved progress.",20,26,200),
-        menu_button("Close","Close",[0.5,0.5],[0,-160],[220,84],"#6C757D",[call("PrivacyPanelState",False)])])])
+        card_text("Nosh uses personalised ads\nand analytics only if you say\nyes. Change your answer here\nor in the pause menu of any\nlevel. Erase all data removes\nyour progress and asks again.",70,26,220),
+        menu_button("Change","Change my answer",[0.5,0.5],[0,-110],[380,84],"#4D6CFA",
+                    [call("PrivacyPanelState",False), call("Open",target="/Canvas/"+CONSENT,component="ConsentDialog")]),
+        menu_button("Close","Close",[0.5,0.5],[0,-210],[220,84],"#6C757D",[call("PrivacyPanelState",False)])])])
 
 def main_menu():
     return {"objects":[
       {"name":"Main Camera","position":[0,0,-5],"components":[{"type":"Camera","Background":"#F2A541"}]},
       {"template":"sound-manager"},
-      {"name":"SdkBootstrap","components":[{"type":"SdkBootstrap"}]},
       {"name":"Main Menu","components":[{"type":"MainMenu",
          "UpgradeList":[f"/Canvas/Shop/Upgrade {i}" for i in range(len(UPGRADES))],
          "UpgradeIcons":UPGRADE_ICONS,"UpgradeTexts":UPGRADE_TEXTS,"UpgradePriceList":UPGRADE_PRICES,
@@ -849,5 +883,5 @@ def main_menu():
         menu_privacy(),
       ]}]}
 
-dump(OUT+'/MainMenu.json', main_menu())
+dump(OUT+'/MainMenu.json', {"objects":with_services(main_menu()["objects"])})
 print("ok")

@@ -22,6 +22,8 @@ public class LevelBenchmarks
     {
         _library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
         _idle = NewHost(new NoPointer());
+        // Past the consent question, which pauses a level until it is answered.
+        _idle.Services.Consent.Save(ads: false, analytics: false);
         _idle.Start("Level1");
         // Past the start-up: the level's first sounds, routines and saves are behind it.
         _idle.Step(600);
@@ -29,6 +31,7 @@ public class LevelBenchmarks
         _walking = NewHost(new PacingFinger());
         // Past the first-run tutorial, which would take the first press.
         _walking.Services.Prefs.SetInt("FirstTime", 1);
+        _walking.Services.Consent.Save(ads: false, analytics: false);
         _walking.Start("Level1");
         _walking.Step(600);
         _agent = _walking.Scene!.FindWithTag("Player")!.GetComponent<NavAgent>()!;

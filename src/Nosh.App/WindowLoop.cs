@@ -193,10 +193,13 @@ internal sealed class WindowLoop
     /// <summary>
     /// Esc in a level works the HUD's panels: it closes the privacy panel when that is open,
     /// else closes the options panel when that is open, else opens the options (which
-    /// pauses the game). Menus and result screens have no HUD, and there Esc does nothing.
+    /// pauses the game). Menus and result screens have no HUD, and there Esc does nothing;
+    /// nor does it while the consent question is open.
     /// </summary>
     private void OnEscape()
     {
+        // The consent question waits for an answer: Esc neither closes it nor opens the options under it.
+        if (_host.Scene?.FindAll<ConsentDialog>().Count > 0) return;
         // The innermost open panel first: a confirmation, or the tutorial.
         var panel = _host.Scene?.FindAll<PanelControl>().LastOrDefault();
         if (panel != null)

@@ -229,19 +229,19 @@ internal static class PreferenceCases
             CommandLineCases.Open(dir);
             CommandLineCases.Open(data);
         }, [new Run(Args, [2], AsOtherUser: true)]));
-        cases.Add(new Case("saved files: the device identifier and the analytics cannot be read", dir =>
+        cases.Add(new Case("saved files: the device identifier and the analytics outbox cannot be read", dir =>
         {
             var data = SavedData.Write(dir);
             File.WriteAllText(Path.Combine(data, "device-id"), "0123456789abcdef0123456789abcdef\n");
-            File.WriteAllText(Path.Combine(data, "analytics.jsonl"), "{}\n");
+            File.WriteAllText(Path.Combine(data, "analytics1-outbox.jsonl"), "{}\n");
             if (OperatingSystem.IsWindows()) return;
             File.SetUnixFileMode(Path.Combine(data, "device-id"), UnixFileMode.None);
-            File.SetUnixFileMode(Path.Combine(data, "analytics.jsonl"), UnixFileMode.None);
+            File.SetUnixFileMode(Path.Combine(data, "analytics1-outbox.jsonl"), UnixFileMode.None);
             CommandLineCases.Open(dir);
             CommandLineCases.Open(data);
         }, [new Run(["--headless", "--scene", "MainMenu", "--frames", "60", "--data-dir", "{dir}/data"], [0], AsOtherUser: true, Check: (dir, _) =>
             Unchanged(Path.Combine(dir, "data", "device-id"), "0123456789abcdef0123456789abcdef\n")
-            ?? Unchanged(Path.Combine(dir, "data", "analytics.jsonl"), "{}\n"))]));
+            ?? Unchanged(Path.Combine(dir, "data", "analytics1-outbox.jsonl"), "{}\n"))]));
         cases.Add(new Case("preferences: the folder cannot be written", dir =>
         {
             var data = SavedData.Write(dir);

@@ -265,7 +265,8 @@ internal static class SceneMutations
 /// <summary>The saved files a case starts with, which bad input must leave as they are.</summary>
 internal static class SavedData
 {
-    public const string Prefs = """{ "version": 1, "ints": { "Point": 120, "FirstTime": 1 }, "floats": {}, "texts": { "CurrentLevel": "Level1" } }""";
+    // The consent question answered yes, so that the runs start the services and record analytics.
+    public const string Prefs = """{ "version": 1, "ints": { "Point": 120, "FirstTime": 1, "Ads": 1, "Analytics": 1 }, "floats": {}, "texts": { "CurrentLevel": "Level1" } }""";
 
     public static string Write(string dir)
     {

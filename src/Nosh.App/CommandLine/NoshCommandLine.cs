@@ -75,6 +75,7 @@ internal sealed class NoshCommandLine
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
             _screenshot, _atFrame, validate, RandomPlayCommand(), SoundsCommand(), EditCommand(),
         };
+        root.Subcommands.Add(CollectorCommand.Build(Guarded));
         root.SetAction(result => Guarded(() =>
         {
             var settings = ReadSettings(result);

@@ -6,6 +6,8 @@ using Nosh.Engine.Preferences;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Scene;
+using Nosh.Engine.Services;
+using Nosh.Game.Ui;
 
 namespace Nosh.App.Running;
 
@@ -21,12 +23,13 @@ internal static class GameLauncher
         var pointer = settings.InputFile == null ? mouse : LoadScript(settings.InputFile);
         var library = BuiltInContent.Library(settings.ScenesDirectory);
         CheckDataFolder(settings.DataDirectory);
+        var collector = CollectorAddress.Transport();
         var trace = settings.TraceFile == null ? null : OpenTrace(settings.TraceFile);
 
         GameHost host;
         try
         {
-            host = NewHost(settings, pointer, sound, seed, library, trace);
+            host = NewHost(settings, pointer, sound, seed, library, trace, collector);
         }
         catch (PreferencesUnreadableException e)
         {
@@ -47,7 +50,9 @@ internal static class GameLauncher
         }
     }
 
-    private static GameHost NewHost(RunSettings settings, IPointerSource pointer, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace) =>
+    private static GameHost NewHost(
+        RunSettings settings, IPointerSource pointer, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace,
+        IAnalyticsTransport? collector) =>
         new(new HostOptions
         {
             Library = library,
@@ -61,6 +66,9 @@ internal static class GameLauncher
             ScreenWidth = settings.Screen.Width,
             ScreenHeight = settings.Screen.Height,
             TraceStateEvery = settings.TraceStateEvery,
+            AdsConsentKey = UIController.AdsKey,
+            AnalyticsConsentKey = UIController.AnalyticsKey,
+            AnalyticsTransport = collector,
         });
 
     /// <summary>

@@ -47,6 +47,8 @@ internal static class RandomPlay
         host.Services.Prefs.SetString("CurrentLevel", level);
         // Past the first-run tutorial: the run is about play, not the panel.
         host.Services.Prefs.SetInt("FirstTime", 1);
+        // Past the consent question too, refused: nothing starts and nothing is recorded.
+        host.Services.Consent.Save(ads: false, analytics: false);
         host.Start(level);
         host.Step();   // the frame that builds the level
 

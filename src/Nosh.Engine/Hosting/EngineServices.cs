@@ -21,7 +21,8 @@ public sealed class EngineServices
 {
     internal EngineServices(
         FrameClock clock, PreferenceStore prefs, RandomSource random, DebugLog log, TraceWriter trace,
-        Screen screen, ISoundOutput sound, AnalyticsRecorder analytics, DeviceIdentifier device, ISceneDirector scenes, bool strictErrors)
+        Screen screen, ISoundOutput sound, PlayerConsent consent, AnalyticsRecorder analytics,
+        AnalyticsDelivery delivery1, AnalyticsDelivery delivery2, DeviceIdentifier device, ISceneDirector scenes, bool strictErrors)
     {
         Clock = clock;
         Prefs = prefs;
@@ -30,10 +31,11 @@ public sealed class EngineServices
         Trace = trace;
         Screen = screen;
         Sound = sound;
+        Consent = consent;
         Analytics = analytics;
         var serviceTrace = new ServiceCallTrace(trace);
-        Analytics1 = new FirstAnalyticsClient(analytics, serviceTrace);
-        Analytics2 = new SecondAnalyticsClient(analytics, serviceTrace);
+        Analytics1 = new FirstAnalyticsClient(analytics, serviceTrace, delivery1);
+        Analytics2 = new SecondAnalyticsClient(analytics, serviceTrace, delivery2);
         Ads = new AdMediationClient(serviceTrace, log);
         Attribution = new AttributionClient(serviceTrace, log);
         Device = device;
@@ -49,6 +51,8 @@ public sealed class EngineServices
     public Screen Screen { get; }
     public ISoundOutput Sound { get; }
     public Pointer Pointer { get; } = new();
+    /// <summary>The player's answer to the consent question: what may start, be recorded and be sent.</summary>
+    public PlayerConsent Consent { get; }
     public AnalyticsRecorder Analytics { get; }
     public FirstAnalyticsClient Analytics1 { get; }
     public SecondAnalyticsClient Analytics2 { get; }

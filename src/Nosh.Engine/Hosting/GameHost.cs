@@ -38,18 +38,25 @@ public sealed class GameHost : ISceneDirector, IDisposable
         var log = new DebugLog(trace, options.Console, options.RecordLog);
         var prefsPath = options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, PreferenceStore.FileName);
         var prefs = new PreferenceStore(prefsPath, log, trace);
-        var analytics = new AnalyticsRecorder(trace, log, options.DataDirectory, () => Clock.Frame);
         // Read at every event, so that a choice saved during play holds from then on.
-        var consentKey = options.AnalyticsConsentKey;
-        analytics.Consented = () => prefs.GetInt(consentKey, 1) != 0;
+        var consent = new PlayerConsent(prefs, options.AdsConsentKey, options.AnalyticsConsentKey);
+        var device = new DeviceIdentifier(options.DataDirectory, log);
+        var analytics = new AnalyticsRecorder(trace, consent, device, () => Clock.Frame, options.WallClock);
         var soundKey = options.SoundOnKey;
         var sound = new SwitchedSoundOutput(options.Sound, () => prefs.GetInt(soundKey, 1) != 0);
         Services = new EngineServices(
             Clock, prefs, new RandomSource(options.Seed), log, trace,
-            new Screen(options.ScreenWidth, options.ScreenHeight), sound, analytics,
-            new DeviceIdentifier(options.DataDirectory, options.Seed, log), this, options.StrictErrors);
+            new Screen(options.ScreenWidth, options.ScreenHeight), sound, consent, analytics,
+            Delivery(FirstAnalyticsClient.TraceName, options, log), Delivery(SecondAnalyticsClient.TraceName, options, log),
+            device, this, options.StrictErrors);
         _loader = new SceneLoader(options.Library, new ComponentRegistry(options.ComponentAssemblies));
         _pointerSource = options.Pointer;
+    }
+
+    private static AnalyticsDelivery Delivery(string client, HostOptions options, DebugLog log)
+    {
+        var path = options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, AnalyticsOutbox.FileNameOf(client));
+        return new AnalyticsDelivery(client, new AnalyticsOutbox(path, log), options.AnalyticsTransport, options.WallClock, options.Console);
     }
 
     public EngineServices Services { get; }
@@ -143,13 +150,20 @@ public sealed class GameHost : ISceneDirector, IDisposable
         return false;
     }
 
-    /// <summary>Saves the preferences and writes the trace's end event; the run is over.</summary>
+    /// <summary>
+    /// Saves the preferences, gives the collector a last short chance to take the waiting
+    /// analytics events, and writes the trace's end event; the run is over.
+    /// </summary>
     /// <exception cref="TraceFailedException">The trace file could not be written (the preferences are saved all the same).</exception>
     public void End()
     {
         if (_ended) return;
         _ended = true;
         Services.Prefs.Flush();
+        var until = DateTime.UtcNow + _options.AnalyticsFlushLimit;
+        Services.Analytics1.Delivery.Settle(_options.AnalyticsFlushLimit, sendRest: true);
+        var left = until - DateTime.UtcNow;
+        Services.Analytics2.Delivery.Settle(left > TimeSpan.Zero ? left : TimeSpan.Zero, sendRest: true);
         Services.Trace.Event("end", w => w.WriteNumber("frames", Clock.Frame + 1));
         Services.Trace.Flush();
         if (Services.Trace.Failure is { } failure) throw new TraceFailedException(failure);
@@ -207,6 +221,10 @@ public sealed class GameHost : ISceneDirector, IDisposable
 
     private void EndOfFrameHousekeeping()
     {
+        // Answers from the collector are taken here, between frames, and the next batch goes.
+        Services.Analytics1.Delivery.Pump();
+        Services.Analytics2.Delivery.Pump();
+
         var prefs = Services.Prefs;
         if (prefs.IsDirty && Clock.Frame - _lastFlushFrame >= _options.PreferenceFlushFrames)
         {

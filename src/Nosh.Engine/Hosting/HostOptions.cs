@@ -2,6 +2,7 @@ using System.Reflection;
 using Nosh.Engine.Audio;
 using Nosh.Engine.Content;
 using Nosh.Engine.Input;
+using Nosh.Engine.Services;
 
 namespace Nosh.Engine.Hosting;
 
@@ -17,7 +18,7 @@ public sealed class HostOptions
     /// <summary>Where preferences, analytics and the device's identifier are saved; null keeps everything in memory.</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>Seeds the random numbers, and the device's identifier when the data directory holds none yet.</summary>
+    /// <summary>Seeds the random numbers (never the device's identifier, which comes from the operating system).</summary>
     public ulong Seed { get; init; }
 
     public IPointerSource Pointer { get; init; } = new NoPointer();
@@ -46,10 +47,23 @@ public sealed class HostOptions
     public int PreferenceFlushFrames { get; init; } = 60;
 
     /// <summary>
-    /// The saved integer preference that holds the player's analytics choice: while it is 0
-    /// neither analytics client accepts an event; any other value, or none saved, consents.
+    /// The saved integer preferences that hold the player's consent to personalised ads and
+    /// to analytics: only the value 1 consents, and until both are saved the player has not
+    /// answered and nothing is allowed.
     /// </summary>
+    public string AdsConsentKey { get; init; } = "Ads";
+
+    /// <inheritdoc cref="AdsConsentKey"/>
     public string AnalyticsConsentKey { get; init; } = "Analytics";
+
+    /// <summary>The way to the analytics collector; null (no address configured) sends nothing, and events wait in the outboxes.</summary>
+    public IAnalyticsTransport? AnalyticsTransport { get; init; }
+
+    /// <summary>The wall clock of the analytics events' times and of the waits between tries to reach the collector; tests give a fake one.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
+    /// <summary>How long the end of a run waits for the collector to take the last events; what it does not take waits for the next run.</summary>
+    public TimeSpan AnalyticsFlushLimit { get; init; } = TimeSpan.FromSeconds(3);
 
     /// <summary>The saved integer preference that holds the player's sound setting: 0 silences every sound; anything else, or none saved, plays them.</summary>
     public string SoundOnKey { get; init; } = "Sound";

@@ -4,8 +4,8 @@ namespace Nosh.Engine.Services;
 
 /// <summary>
 /// The ad-mediation client. The game shows no ads: it only configures the client and
-/// initialises it. Every call is traced, the SDK key and the user id masked; with verbose
-/// logging on, initialising also writes a line to the debug log, equally masked.
+/// initialises it. Every call is traced, the SDK key masked and the user id hidden whole;
+/// with verbose logging on, initialising also writes a line to the debug log, equally masked.
 /// </summary>
 public sealed class AdMediationClient
 {
@@ -39,7 +39,8 @@ public sealed class AdMediationClient
     public void SetUserId(string userId)
     {
         UserId = new Confidential(userId);
-        _trace.Call(TraceName, "setUserId", w => w.WriteStringValue(UserId.Masked));
+        // Not even the first characters: the identifier is random on each device, and a run's trace must not depend on it.
+        _trace.Call(TraceName, "setUserId", w => w.WriteStringValue(Confidential.Hidden));
     }
 
     public void SetVerboseLogging(bool on)
@@ -56,6 +57,6 @@ public sealed class AdMediationClient
         IsInitialized = true;
         InitializeCount++;
         _trace.Call(TraceName, "initialize");
-        if (VerboseLogging) _log.Write($"ads: initialised with SDK key {SdkKey} for user {UserId?.Masked ?? "(none)"}");
+        if (VerboseLogging) _log.Write($"ads: initialised with SDK key {SdkKey} for user {(UserId == null ? "(none)" : Confidential.Hidden)}");
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Nosh.Engine.Diagnostics;
@@ -5,71 +7,60 @@ using Nosh.Engine.Diagnostics;
 namespace Nosh.Engine.Services;
 
 /// <summary>
-/// What both analytics clients share: every accepted event goes to the trace and is
-/// appended as one JSON line to analytics.jsonl in the data directory.
+/// What both analytics clients share: an event is accepted only by a client that has been
+/// started and only while the player allows analytics; an accepted event goes to the trace and into its client's outbox, with an
+/// id of its own (so that the collector keeps it once however often it is sent), the
+/// time, the frame and, only while the player allows ads, the device's identifier.
 /// </summary>
 public sealed class AnalyticsRecorder
 {
-    public const string FileName = "analytics.jsonl";
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly TraceWriter _trace;
-    private readonly DebugLog _log;
-    private readonly string? _path;
+    private readonly PlayerConsent _consent;
+    private readonly DeviceIdentifier _device;
     private readonly Func<long> _frame;
-    private bool _warned;
+    private readonly TimeProvider _time;
 
-    public AnalyticsRecorder(TraceWriter trace, DebugLog log, string? dataDirectory, Func<long> frame)
+    public AnalyticsRecorder(TraceWriter trace, PlayerConsent consent, DeviceIdentifier device, Func<long> frame, TimeProvider time)
     {
         _trace = trace;
-        _log = log;
-        _path = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
+        _consent = consent;
+        _device = device;
         _frame = frame;
+        _time = time;
     }
 
-    /// <summary>While false, no client accepts an event: the player refused analytics.</summary>
-    public Func<bool> Consented { get; set; } = () => true;
-
-    /// <summary>Records one event if the player allows it; false when it was refused.</summary>
-    internal bool Record(int client, string kind, Action<Utf8JsonWriter> fields)
+    /// <summary>Records one event if its client has started and the player allows analytics; false when not.</summary>
+    internal bool Record(AnalyticsDelivery delivery, int client, string kind, Action<Utf8JsonWriter> fields)
     {
-        if (!Consented()) return false;
+        if (!delivery.Started || !_consent.Analytics) return false;
         _trace.Event("analytics", w =>
         {
             w.WriteNumber("client", client);
             w.WriteString("event", kind);
             fields(w);
         });
-        Append(client, kind, fields);
+        var id = RandomNumberGenerator.GetHexString(32, lowercase: true);
+        delivery.Outbox.Append(id, Serialize(id, kind, fields));
         return true;
     }
 
-    private void Append(int client, string kind, Action<Utf8JsonWriter> fields)
+    private byte[] Serialize(string id, string kind, Action<Utf8JsonWriter> fields)
     {
-        if (_path == null) return;
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, Options))
         {
             w.WriteStartObject();
+            w.WriteString("id", id);
+            w.WriteString("time", _time.GetUtcNow().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             w.WriteNumber("frame", Math.Max(0, _frame()));
-            w.WriteNumber("client", client);
             w.WriteString("event", kind);
             fields(w);
+            if (_consent.Ads) w.WriteString("device", _device.Value);
             w.WriteEndObject();
         }
-        buffer.WriteByte((byte)'\n');
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_warned) return;
-            _warned = true;
-            _log.Warning($"could not append to {_path}: {e.Message}");
-        }
+        return buffer.ToArray();
     }
 
     internal static void WriteFields(Utf8JsonWriter w, string first, string? second)

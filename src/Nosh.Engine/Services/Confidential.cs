@@ -11,6 +11,9 @@ public sealed class Confidential
     /// <summary>How many leading characters the masked form keeps.</summary>
     public const int ShownCharacters = 4;
 
+    /// <summary>What stands for a value of which nothing at all is shown.</summary>
+    public const string Hidden = "…";
+
     private readonly string _value;
 
     public Confidential(string value)
@@ -20,7 +23,7 @@ public sealed class Confidential
     }
 
     /// <summary>The first few characters, then an ellipsis; a value too short to hide a part of shows none of it.</summary>
-    public string Masked => _value.Length > ShownCharacters * 2 ? _value[..ShownCharacters] + "…" : "…";
+    public string Masked => _value.Length > ShownCharacters * 2 ? _value[..ShownCharacters] + Hidden : Hidden;
 
     /// <summary>Whether this is exactly <paramref name="candidate"/>; how tests check a value without printing it.</summary>
     public bool Matches(string? candidate) => string.Equals(_value, candidate, StringComparison.Ordinal);

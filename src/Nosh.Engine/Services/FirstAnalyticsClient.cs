@@ -12,23 +12,31 @@ public sealed class FirstAnalyticsClient
     private readonly AnalyticsRecorder _recorder;
     private readonly ServiceCallTrace _trace;
 
-    public FirstAnalyticsClient(AnalyticsRecorder recorder, ServiceCallTrace trace)
+    public FirstAnalyticsClient(AnalyticsRecorder recorder, ServiceCallTrace trace, AnalyticsDelivery delivery)
     {
         _recorder = recorder;
         _trace = trace;
+        Delivery = delivery;
     }
 
     public int InitializeCount { get; private set; }
 
-    /// <summary>Starts the client; its keys and options come from its own configuration.</summary>
+    /// <summary>The client's outbox and its way to the collector.</summary>
+    public AnalyticsDelivery Delivery { get; }
+
+    /// <summary>
+    /// Starts the client: from then on it accepts events (while the player allows analytics)
+    /// and sends its outbox. Its keys and options come from its own configuration.
+    /// </summary>
     public void Initialize()
     {
         InitializeCount++;
+        Delivery.Started = true;
         _trace.Call(TraceName, "initialize");
     }
 
     public void Progression(ProgressionStatus status, string field1, string? field2 = null, int? score = null) =>
-        _recorder.Record(1, "progression", w =>
+        _recorder.Record(Delivery, 1, "progression", w =>
         {
             w.WriteString("status", status switch
             {
@@ -41,7 +49,7 @@ public sealed class FirstAnalyticsClient
         });
 
     public void Design(string name, double value) =>
-        _recorder.Record(1, "design", w =>
+        _recorder.Record(Delivery, 1, "design", w =>
         {
             w.WriteString("name", name);
             w.WriteNumber("value", value);

@@ -12,23 +12,31 @@ public sealed class SecondAnalyticsClient
     private readonly AnalyticsRecorder _recorder;
     private readonly ServiceCallTrace _trace;
 
-    public SecondAnalyticsClient(AnalyticsRecorder recorder, ServiceCallTrace trace)
+    public SecondAnalyticsClient(AnalyticsRecorder recorder, ServiceCallTrace trace, AnalyticsDelivery delivery)
     {
         _recorder = recorder;
         _trace = trace;
+        Delivery = delivery;
     }
 
     public int InitializeCount { get; private set; }
 
-    /// <summary>Starts the client; its keys and options come from its own configuration.</summary>
+    /// <summary>The client's outbox and its way to the collector.</summary>
+    public AnalyticsDelivery Delivery { get; }
+
+    /// <summary>
+    /// Starts the client: from then on it accepts events (while the player allows analytics)
+    /// and sends its outbox. Its keys and options come from its own configuration.
+    /// </summary>
     public void Initialize()
     {
         InitializeCount++;
+        Delivery.Started = true;
         _trace.Call(TraceName, "initialize");
     }
 
     public void Progression(ProgressionType type, string field1, string field2) =>
-        _recorder.Record(2, "progression", w =>
+        _recorder.Record(Delivery, 2, "progression", w =>
         {
             w.WriteString("status", type switch
             {
@@ -40,7 +48,7 @@ public sealed class SecondAnalyticsClient
         });
 
     public void Custom(string name, double value) =>
-        _recorder.Record(2, "custom", w =>
+        _recorder.Record(Delivery, 2, "custom", w =>
         {
             w.WriteString("name", name);
             w.WriteNumber("value", value);

@@ -80,12 +80,19 @@ public sealed class MainMenu : Component
 
     public void PrivacyPanelState(bool state) => PrivacyPanel!.SetActive(state);
 
-    /// <summary>Erases every saved preference and opens the main menu again, at state 0 with no points.</summary>
+    /// <summary>
+    /// Erases every saved preference and opens the main menu again, at state 0 with no points
+    /// and the consent question to answer anew. The erase is reported under the consent the
+    /// player had given before asking for it: without analytics consent, not at all.
+    /// </summary>
     public void DeleteAllData()
     {
-        Services.Prefs.DeleteAll();
-        Services.Scenes.LoadScene(ButtonsController.MainMenuScene);
-        Services.Analytics1.Design("PersonAskedForDeleteData: Player ID: ", 1);
+        using (Services.Consent.Hold())
+        {
+            Services.Prefs.DeleteAll();
+            Services.Scenes.LoadScene(ButtonsController.MainMenuScene);
+            Services.Analytics1.Design("PersonAskedForDeleteData: Player ID: ", 1);
+        }
     }
 
     private void UpdateUI()

@@ -97,21 +97,28 @@ public sealed class UIController : Component
         Services.Scenes.LoadScene(ButtonsController.MainMenuScene);
     }
 
-    /// <summary>Opens the privacy panel with the toggles as saved (on when nothing is saved).</summary>
+    /// <summary>
+    /// Opens the privacy panel with the toggles as saved: on only for a saved 1, so off when
+    /// the player has not answered or a value other than 1 is saved.
+    /// </summary>
     public void ActivatePrivacyPolicy()
     {
         Privacy?.SetActive(true);
-        if (Ads != null) Ads.IsOn = Services.Prefs.GetInt(AdsKey, 1) == 1;
-        if (Analytics != null) Analytics.IsOn = Services.Prefs.GetInt(AnalyticsKey, 1) == 1;
+        if (Ads != null) Ads.IsOn = Services.Consent.Ads;
+        if (Analytics != null) Analytics.IsOn = Services.Consent.Analytics;
     }
 
     public void ClosePrivacyPolicy() => Privacy?.SetActive(false);
 
-    /// <summary>Saves both consent toggles: 1 for on, 0 for off. Flipping a toggle alone saves nothing.</summary>
+    /// <summary>
+    /// Saves both consent toggles, 1 for on and 0 for off, as the player's answer: what it
+    /// now allows starts at once, and what it refuses is neither recorded nor sent from now
+    /// on. Flipping a toggle alone saves nothing.
+    /// </summary>
     public void SaveAllData()
     {
-        if (Ads != null) Services.Prefs.SetInt(AdsKey, Ads.IsOn ? 1 : 0);
-        if (Analytics != null) Services.Prefs.SetInt(AnalyticsKey, Analytics.IsOn ? 1 : 0);
+        if (Ads == null || Analytics == null) return;
+        Services.Consent.Save(Ads.IsOn, Analytics.IsOn);
     }
 
     /// <summary>Erases every saved preference and goes to the main menu, unpaused.</summary>

@@ -75,8 +75,9 @@ public sealed class BadPreferenceTests : IDisposable
         NoshProcess.OpenToAll(_dir);
         NoshProcess.OpenToAll(Data);
 
-        // The main menu starts the ad service, which reads the identifier.
-        var outcome = NoshProcess.Run(_dir, asOtherUser: true, "--headless", "--scene", "MainMenu", "--frames", "30", "--data-dir", Data);
+        // With the player's consent the main menu starts the ad service, which reads the identifier.
+        var outcome = NoshProcess.Run(_dir, asOtherUser: true, "--headless", "--scene", "MainMenu", "--frames", "30", "--data-dir", Data,
+            "--set-pref", "Ads=1", "--set-pref", "Analytics=1");
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Contains(outcome.ErrorLines, l => l.Contains("this run uses an identifier of its own and leaves the file as it is"));

@@ -3,6 +3,7 @@ using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Scene;
 using Nosh.Game.Level;
+using Nosh.Tests.Services;
 
 namespace Nosh.Tests.Game;
 
@@ -13,7 +14,8 @@ internal sealed class GameRun : IDisposable
     private readonly MemoryStream _trace = new();
     private int _startupSounds;
 
-    public GameRun(SceneLibrary? library = null)
+    /// <param name="consent">Answers the consent question before the first scene, allowing everything; false leaves it unanswered.</param>
+    public GameRun(SceneLibrary? library = null, bool consent = true)
     {
         Host = new GameHost(new HostOptions
         {
@@ -24,6 +26,7 @@ internal sealed class GameRun : IDisposable
             RecordLog = true,
             Trace = _trace,
         });
+        if (consent) ConsentGiven.Answer(Host);
     }
 
     public GameHost Host { get; }
@@ -32,9 +35,9 @@ internal sealed class GameRun : IDisposable
     public IReadOnlyList<string> Log => Services.Log.Lines;
 
     /// <summary>Saves "CurrentLevel" and "Point" (those not null) and runs the first frame of a scene.</summary>
-    public static GameRun Start(string scene, string? savedLevel = null, int? savedPoints = null, SceneLibrary? library = null)
+    public static GameRun Start(string scene, string? savedLevel = null, int? savedPoints = null, SceneLibrary? library = null, bool consent = true)
     {
-        var run = new GameRun(library);
+        var run = new GameRun(library, consent);
         if (savedLevel != null) run.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, savedLevel);
         if (savedPoints != null) run.Services.Prefs.SetInt(GameController.PointKey, savedPoints.Value);
         run.Host.Start(scene);

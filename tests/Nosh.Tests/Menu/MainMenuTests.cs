@@ -16,6 +16,7 @@ public class MainMenuTests
 
     private static List<string> Reports(MenuRun run) => run.Events()
         .Where(e => e.GetProperty("type").GetString() is "analytics" or "pref")
+        .Where(e => !(e.TryGetProperty("key", out var key) && key.GetString() is UIController.AdsKey or UIController.AnalyticsKey))
         .Select(Describe).ToList();
 
     private static string Describe(JsonElement e) => e.GetProperty("type").GetString() == "pref"
@@ -96,7 +97,8 @@ public class MainMenuTests
             .Select(e => e.GetProperty("type").GetString() == "scene" ? "scene " + e.GetProperty("name").GetString() : Describe(e))
             .Where(s => !s.StartsWith("sound", StringComparison.Ordinal));
         Assert.Equal(
-            ["erase", "1 design 'PersonAskedForDeleteData: Player ID: ' 1", "2 custom 'Upgrade_Level: ' 0", "scene MainMenu"],
+            // The reloaded menu's "Upgrade_Level: " waits for the consent the erase took away.
+            ["erase", "1 design 'PersonAskedForDeleteData: Player ID: ' 1", "scene MainMenu"],
             tail);
     }
 

@@ -6,6 +6,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Game.Level;
 using Nosh.Game.Ui;
 using Nosh.Tests.Game;
+using Nosh.Tests.Services;
 
 namespace Nosh.Tests.Menu;
 
@@ -64,6 +65,7 @@ internal sealed class MenuRun : IDisposable
             RecordLog = true,
             Trace = _trace,
         });
+        ConsentGiven.Answer(Host);
         var prefs = Host.Services.Prefs;
         if (points != null) prefs.SetInt(GameController.PointKey, points.Value);
         if (upgradeState != null) prefs.SetInt(MainMenu.UpgradeStateKey, upgradeState.Value);

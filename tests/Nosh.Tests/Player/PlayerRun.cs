@@ -7,6 +7,7 @@ using Nosh.Engine.Input;
 using Nosh.Game.Level;
 using Nosh.Game.Player;
 using Nosh.Tests.Game;
+using Nosh.Tests.Services;
 
 namespace Nosh.Tests.Player;
 
@@ -33,6 +34,7 @@ internal sealed class PlayerRun : IDisposable
             RecordLog = true,
             Trace = _trace,
         });
+        ConsentGiven.Answer(Host);
         if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);
         // Past the first-run tutorial, whose panel would take the script's first press.
         Host.Services.Prefs.SetInt("FirstTime", 1);

@@ -4,7 +4,7 @@ using Nosh.Engine.Services;
 
 namespace Nosh.Tests.Services;
 
-/// <summary>The device's identifier: made once from the seed, kept in its own file, left by an erase of the saved data.</summary>
+/// <summary>The device's identifier: random from the operating system, made once, kept in its own file, left by an erase of the saved data.</summary>
 public sealed class DeviceIdentifierTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "nosh-device-" + Guid.NewGuid().ToString("N"));
@@ -22,12 +22,12 @@ public sealed class DeviceIdentifierTests : IDisposable
     });
 
     [Fact]
-    public void The_identifier_is_made_once_from_the_seed_and_then_read_back_whatever_the_seed()
+    public void The_identifier_is_made_once_and_then_read_back_whatever_the_seed_and_an_erase()
     {
         string first, again, erased;
         using (var host = Host(3, _dataDir))
         {
-            Assert.False(File.Exists(IdFile));
+            Assert.False(host.Services.Device.Exists);
             first = host.Services.Device.Value;
             host.Services.Prefs.DeleteAll();
             host.Services.Prefs.Flush();
@@ -40,21 +40,25 @@ public sealed class DeviceIdentifierTests : IDisposable
         }
 
         Assert.True(DeviceIdentifier.IsWellFormed(first));
-        Assert.Equal((first, first, first), (DeviceIdentifier.Make(3), again, erased));
+        Assert.Equal((first, first), (again, erased));
         Assert.Equal(first, File.ReadAllText(IdFile).Trim());
     }
 
     [Theory]
-    [InlineData(1UL, 1UL, true)]
-    [InlineData(1UL, 2UL, false)]
-    [InlineData(0UL, 0UL, true)]
-    public void Without_a_data_directory_the_same_seed_gives_the_same_identifier(ulong a, ulong b, bool same)
+    [InlineData(1UL, 1UL)]
+    [InlineData(0UL, 0UL)]
+    [InlineData(1UL, 2UL)]
+    public void The_seed_plays_no_part_in_the_identifier_nor_does_making_it_draw_from_the_games_numbers(ulong a, ulong b)
     {
         using var first = Host(a, null);
         using var second = Host(b, null);
 
-        Assert.Equal(same, first.Services.Device.Value == second.Services.Device.Value);
-        // Making it draws nothing from the game's own random numbers.
+        var one = first.Services.Device.Value;
+        var other = second.Services.Device.Value;
+
+        // Two devices with the same seed are still two devices.
+        Assert.NotEqual(one, other);
+        Assert.True(DeviceIdentifier.IsWellFormed(one) && DeviceIdentifier.IsWellFormed(other));
         Assert.Equal(new Nosh.Engine.Randomness.RandomSource(a).NextUInt(), first.Services.Random.NextUInt());
     }
 
@@ -71,7 +75,8 @@ public sealed class DeviceIdentifierTests : IDisposable
 
         var id = host.Services.Device.Value;
 
-        Assert.Equal((DeviceIdentifier.Make(9), id), (id, File.ReadAllText(IdFile).Trim()));
+        Assert.True(DeviceIdentifier.IsWellFormed(id));
+        Assert.Equal(id, File.ReadAllText(IdFile).Trim());
         var warning = Assert.Single(host.Services.Log.Lines);
         Assert.StartsWith($"warning: device identifier file {IdFile}", warning);
         if (damaged.Length > 0) Assert.DoesNotContain(damaged, warning);

@@ -9,7 +9,7 @@ using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Services;
 
-/// <summary>The start-up of the four service clients: their calls in order, the settings masked, the player's ads choice.</summary>
+/// <summary>The start-up of the four service clients with the player's consent: their calls in order, the settings masked.</summary>
 public sealed class SdkBootstrapTests : IDisposable
 {
     private const ulong Seed = 11;
@@ -21,7 +21,7 @@ public sealed class SdkBootstrapTests : IDisposable
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
-    private GameHost Start(int? ads = null)
+    private GameHost Start()
     {
         var library = new SceneLibrary().AddScene("Start", """{ "objects": [ { "name": "Services", "components": [ { "type": "SdkBootstrap" } ] } ] }""");
         var host = new GameHost(new HostOptions
@@ -29,7 +29,7 @@ public sealed class SdkBootstrapTests : IDisposable
             Library = library, ComponentAssemblies = [typeof(SdkBootstrap).Assembly],
             DataDirectory = _dataDir, Seed = Seed, Trace = _trace, StrictErrors = true, RecordLog = true,
         });
-        if (ads != null) host.Services.Prefs.SetInt(UIController.AdsKey, ads.Value);
+        host.Services.Consent.Save(ads: true, analytics: true);
         host.Start("Start");
         host.Step();
         return host;
@@ -44,16 +44,17 @@ public sealed class SdkBootstrapTests : IDisposable
     [Fact]
     public void Start_up_calls_the_clients_in_order_and_shows_the_settings_only_masked()
     {
-        string key = SdkSettings.AdMediationSdkKey, token = SdkSettings.AttributionAppToken;
+        string key = SdkSettings.AdMediationSdkKey, token = SdkSettings.AttributionAppToken, device;
         using (var host = Start())
         {
-            var device = DeviceIdentifier.Make(Seed);
+            device = File.ReadAllText(Path.Combine(_dataDir, DeviceIdentifier.FileName)).Trim();
             Assert.Equal(
                 [
                     "analytics1 initialize []",
                     "analytics2 initialize []",
                     $"ads setSdkKey [{Masked(key)}]",
-                    $"ads setUserId [{Masked(device)}]",
+                    // The device's identifier is random on each device: nothing of it shows, so that traces compare.
+                    "ads setUserId [\"…\"]",
                     "ads setVerboseLogging [true]",
                     "ads initialize []",
                     $"attribution createConfig [{Masked(token)},\"production\",true]",
@@ -70,26 +71,12 @@ public sealed class SdkBootstrapTests : IDisposable
             host.Services.Prefs.SetInt("Point", 1);
         }
 
-        // Whole, the settings are nowhere: not in the trace (log lines included), not in any saved file.
+        // Whole, the settings are nowhere: not in the trace (log lines included), not in any saved file;
+        // nor is the device's identifier in the trace.
+        Assert.DoesNotContain(device, Encoding.UTF8.GetString(_trace.ToArray()));
         var written = new[] { Encoding.UTF8.GetString(_trace.ToArray()) }
             .Concat(Directory.GetFiles(_dataDir).Select(File.ReadAllText));
         Assert.All(written, text => Assert.False(text.Contains(key) || text.Contains(token)));
-    }
-
-    [Theory]
-    [InlineData(null, true)]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    public void The_ad_client_starts_only_while_the_player_allows_ads(int? ads, bool started)
-    {
-        using var host = Start(ads);
-
-        var clients = ServiceCalls().Select(c => c.Split(' ')[0]).Distinct();
-        string[] expected = started ? ["analytics1", "analytics2", "ads", "attribution"] : ["analytics1", "analytics2", "attribution"];
-        Assert.Equal(expected, clients);
-        Assert.Equal((started, started), (host.Services.Ads.IsInitialized, host.Services.Ads.UserId != null));
-        // Without ads there is no use for the device's identifier, so none is made.
-        Assert.Equal(started, File.Exists(Path.Combine(_dataDir, DeviceIdentifier.FileName)));
     }
 
     [Fact]

@@ -111,6 +111,7 @@ public class StaffLevelTests
             ComponentAssemblies = [typeof(GameController).Assembly],
             StrictErrors = true,
         });
+        Nosh.Tests.Services.ConsentGiven.Answer(host);
         host.Services.Prefs.SetString("CurrentLevel", level);
         host.Start(level);
         host.Step();

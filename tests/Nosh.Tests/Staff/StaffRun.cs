@@ -9,6 +9,7 @@ using Nosh.Game.Level;
 using Nosh.Game.Player;
 using Nosh.Game.Staff;
 using Nosh.Tests.Game;
+using Nosh.Tests.Services;
 
 namespace Nosh.Tests.Staff;
 
@@ -32,6 +33,7 @@ internal sealed class StaffRun : IDisposable
             RecordLog = true,
             Trace = _trace,
         });
+        ConsentGiven.Answer(Host);
         Host.Services.Prefs.SetString("CurrentLevel", "Level1");
         Host.Start("Level1");
         Host.Step();

@@ -7,7 +7,7 @@ namespace Nosh.Tests.Ui;
 /// <summary>The HUD's tutorial, options and privacy panels, and the erasing of all data.</summary>
 public class HudPanelsTests
 {
-    private static GameRun Start() => GameRun.Start("Level1", library: HudScenes.Library());
+    private static GameRun Start(bool consent = true) => GameRun.Start("Level1", library: HudScenes.Library(), consent: consent);
 
     /// <summary>The values of the "FirstTime" saves in the trace, in order.</summary>
     private static List<int> FirstTimeSaves(GameRun run) => run.Events("pref")
@@ -43,14 +43,16 @@ public class HudPanelsTests
     }
 
     [Theory]
-    // saved "Ads" and "Analytics" (null: none saved), toggles shown
-    [InlineData(null, null, true, true)]
+    // saved "Ads" and "Analytics" (null: none saved), toggles shown: on only for a saved 1 of an answered question
+    [InlineData(null, null, false, false)]
+    [InlineData(null, 1, false, false)]
     [InlineData(0, 1, false, true)]
     [InlineData(1, 0, true, false)]
+    [InlineData(1, 1, true, true)]
     [InlineData(2, -1, false, false)]
     public void The_privacy_panel_shows_the_saved_consents_and_only_saving_changes_them(int? ads, int? analytics, bool adsOn, bool analyticsOn)
     {
-        using var run = Start();
+        using var run = Start(consent: false);
         var prefs = run.Services.Prefs;
         if (ads != null) prefs.SetInt(UIController.AdsKey, ads.Value);
         if (analytics != null) prefs.SetInt(UIController.AnalyticsKey, analytics.Value);

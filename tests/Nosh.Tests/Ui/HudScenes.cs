@@ -11,7 +11,14 @@ namespace Nosh.Tests.Ui;
 /// </summary>
 internal static class HudScenes
 {
-    public static SceneLibrary Library()
+    public static SceneLibrary Library() => Library(LevelJson());
+
+    /// <summary>The fixture libraries with every level replaced by <paramref name="json"/>.</summary>
+    public static SceneLibrary Library(string json) =>
+        FixtureScenes.Library().AddScene("Level1", json).AddScene("Level2", json).AddScene("Level3", json);
+
+    /// <summary>The fixture level asking for cake, with the panels and toggles on its HUD.</summary>
+    public static string LevelJson()
     {
         var level = JsonNode.Parse(FixtureScenes.Level("Cake"))!;
         var canvas = level["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Canvas")!;
@@ -36,7 +43,6 @@ internal static class HudScenes
         {
             children.Add(JsonNode.Parse(panel));
         }
-        var json = level.ToJsonString();
-        return FixtureScenes.Library().AddScene("Level1", json).AddScene("Level2", json).AddScene("Level3", json);
+        return level.ToJsonString();
     }
 }

@@ -5,6 +5,7 @@ using Nosh.Engine.Input;
 using Nosh.Engine.Ui;
 using Nosh.Game.Level;
 using Nosh.Game.Ui;
+using Nosh.Tests.Services;
 
 namespace Nosh.Tests.Ui;
 
@@ -54,6 +55,14 @@ public class LevelHudTests
             host.Step(3);
         }
 
+        // The consent question comes first, over the tutorial, with the game paused until it is answered.
+        var consent = host.Scene.Find("/Canvas/Consent")!;
+        Assert.Equal((true, 0f, false), (consent.ActiveSelf, clock.TimeScale, prefs.HasKey(UIController.AdsKey)));
+        Tap("/Canvas/Tutorial/Card/Hand");
+        Assert.True(consent.ActiveSelf && hud.Tutorial!.ActiveSelf);
+        Tap("/Canvas/Consent/Card/Accept");
+        Assert.Equal((false, 1f, 1, 1), (consent.ActiveSelf, clock.TimeScale, prefs.GetInt(UIController.AdsKey), prefs.GetInt(UIController.AnalyticsKey)));
+
         Assert.True(hud.Tutorial!.ActiveSelf);
         Tap("/Canvas/Tutorial/Card/Hand");
         Assert.False(hud.Tutorial.ActiveSelf);
@@ -79,6 +88,8 @@ public class LevelHudTests
 
         Assert.Equal(("MainMenu", 1f), (host.ActiveSceneName, clock.TimeScale));
         Assert.False(prefs.HasKey(UIController.FirstTimeKey));
+        // After the erase the main menu asks again.
+        Assert.True(host.Scene.Find("/Canvas/Consent")!.ActiveSelf);
     }
 
     [Theory]
@@ -91,6 +102,7 @@ public class LevelHudTests
             Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
             ComponentAssemblies = [typeof(GameController).Assembly], StrictErrors = true,
         });
+        ConsentGiven.Answer(host);
         if (!firstRun) host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start("Level1");
         host.Step();
