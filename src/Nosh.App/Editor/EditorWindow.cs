@@ -477,6 +477,8 @@ internal sealed class EditorWindow
             });
             try
             {
+                // A trial from the editor starts no ad or analytics service, and so asks nothing.
+                host.Services.Consent.Save(false, false);
                 // A level plays only as the saved level.
                 if (editor.SceneName.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
                 host.Start(editor.SceneName);

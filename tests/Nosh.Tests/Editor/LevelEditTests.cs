@@ -41,6 +41,7 @@ public sealed class LevelEditTests : IDisposable
         new SceneLoader(library, new ComponentRegistry(Assemblies)).Check("Level1", host.Services, play: true);
         Assert.Contains("\"template\": \"guard\"", File.ReadAllText(Path.Combine(_folder, "Level1.json")));
 
+        Nosh.Tests.Services.ConsentGiven.Answer(host, allow: false);
         host.Services.Prefs.SetString("CurrentLevel", "Level1");
         host.Start("Level1");
         host.Step();
