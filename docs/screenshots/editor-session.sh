@@ -63,5 +63,5 @@ kill $editor
 
 echo "edited level: $work/Level1.json"
 "$nosh" validate "$work/Level1.json"
-"$nosh" --headless --scenes "$work" --scene Level1 --set-pref CurrentLevel=Level1 --set-pref Ads=0 --set-pref Analytics=0 --frames 1200 --data-dir "$work/data" --trace "$work/trace.jsonl"
+"$nosh" --headless --scenes "$work" --scene Level1 --set-pref CurrentLevel=Level1 --set-pref Ads=0 --set-pref Analytics=0 --frames 1200 --data-dir "$work/data" --trace "$work/trace.jsonl" --trace-state 300
 echo "played 1200 frames headless"
