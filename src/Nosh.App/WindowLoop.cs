@@ -226,7 +226,7 @@ internal sealed class WindowLoop
     private bool HasCharacter() =>
         _host.Scene?.FindWithTag(PlayerTag)?.GetComponent<PlayerController>() is { IsLive: true };
 
-    private static string? FontFile()
+    internal static string? FontFile()
     {
         var fonts = BuiltInContent.FindRoot() is { } root ? Path.Combine(root, "fonts") : null;
         if (fonts == null || !Directory.Exists(fonts)) return null;

@@ -117,7 +117,7 @@ internal sealed class EditorWindow
 
     private int Frames()
     {
-        var fontFile = FontFile();
+        var fontFile = WindowLoop.FontFile();
         using var font = UiFont.Load(fontFile, _editor.Services.Log.Write);
         using var renderer = new Renderer(font);
         using var imgui = new ImGuiRenderer(fontFile, 17);
@@ -437,16 +437,6 @@ internal sealed class EditorWindow
             if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Nosh.slnx"))) return candidate;
         }
         return null;
-    }
-
-    private static string? FontFile()
-    {
-        var fonts = BuiltInContent.FindRoot() is { } root ? Path.Combine(root, "fonts") : null;
-        if (fonts == null || !Directory.Exists(fonts)) return null;
-        return Directory.EnumerateFiles(fonts)
-            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal)
-            .FirstOrDefault();
     }
 
     /// <summary>The scene played from the editor as it stands, with a data folder of its own so that no saved game is touched.</summary>

@@ -44,11 +44,13 @@ internal sealed class Inspector
             var active = obj.ActiveSelf;
             if (ImGui.Checkbox("active", ref active)) run(() => editor.SetProperty(path, "active", JsonValue.Create(active)));
             var position = obj.LocalPosition;
-            if (ImGui.DragFloat3("position", ref position, 0.05f)) run(() => editor.SetProperty(path, "position", FieldJson.Of(position)));
+            if (ImGui.DragFloat3("position", ref position, 0.05f)) run(() => editor.SetProperty(path, "position", FieldJson.Of(position), coalesce: true));
+            if (ImGui.IsItemDeactivatedAfterEdit()) editor.EndEdit();
             var yaw = Nosh.Engine.Maths.Angles.YawOf(obj.LocalRotation);
-            if (ImGui.DragFloat("turn", ref yaw, 1f, -180, 180, "%.1f deg")) run(() => editor.TurnTo(path, yaw));
+            if (ImGui.DragFloat("turn", ref yaw, 1f, -180, 180, "%.1f deg")) run(() => editor.TurnTo(path, yaw, coalesce: true));
+            if (ImGui.IsItemDeactivatedAfterEdit()) editor.EndEdit();
             var scale = obj.LocalScale;
-            if (ImGui.DragFloat3("scale", ref scale, 0.02f)) run(() => editor.SetProperty(path, "scale", FieldJson.Of(scale)));
+            if (ImGui.DragFloat3("scale", ref scale, 0.02f)) run(() => editor.SetProperty(path, "scale", FieldJson.Of(scale), coalesce: true));
             if (ImGui.IsItemDeactivatedAfterEdit()) editor.EndEdit();
         }
         else

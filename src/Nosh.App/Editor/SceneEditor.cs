@@ -89,13 +89,13 @@ internal sealed class SceneEditor : IDisposable
     });
 
     /// <summary>Turns an object on the floor to a compass angle of its own frame, in degrees.</summary>
-    public void TurnTo(string path, float yawDegrees) => Change($"turn {NameOf(path)}", () =>
+    public void TurnTo(string path, float yawDegrees, bool coalesce = false) => Change($"turn {NameOf(path)}", () =>
     {
         var built = View.Find(path) ?? throw new ArgumentException($"no object at '{path}'");
         var euler = Located(path).Own?.Rotation ?? Vector3.Zero;
         var yaw = MathF.Round(Normalize(yawDegrees) * 10) / 10;
         SetOwnPose(path, o => o.Rotation = euler with { Y = yaw }, (_, _) => throw new EditorException($"'{built.Name}' is part of a template; turn the placed template"));
-    });
+    }, coalesce ? $"{path}.turn" : null);
 
     /// <summary>Sets a scene field of the nth component of an object (counted as the built object has them) to a JSON value.</summary>
     public void SetField(string path, int componentIndex, string field, JsonNode? value, bool coalesce = false) =>
@@ -108,7 +108,7 @@ internal sealed class SceneEditor : IDisposable
         }, coalesce ? $"{path}#{componentIndex}.{field}" : null);
 
     /// <summary>Sets one of an object's own keys: name, tag, layer, active, position, rotation or scale (null: not written).</summary>
-    public void SetProperty(string path, string key, JsonNode? value) => Change($"set {key}", () =>
+    public void SetProperty(string path, string key, JsonNode? value, bool coalesce = false) => Change($"set {key}", () =>
     {
         var own = Located(path).Own ?? throw new EditorException($"'{NameOf(path)}' is part of a template; change the placed template");
         switch (key)
@@ -127,7 +127,7 @@ internal sealed class SceneEditor : IDisposable
             case "rotation": own.Rotation = value == null ? null : ReadVector(value); break;
             default: throw new ArgumentException($"'{key}' is not a key the editor sets");
         }
-    });
+    }, coalesce ? $"{path}.{key}" : null);
 
     /// <summary>Adds an empty object under a parent (null: a root) and selects it.</summary>
     public string AddObject(string? parentPath, string name = "Object") =>
