@@ -52,6 +52,12 @@ internal sealed class EditorWindow
     public static int Run(EditorSettings settings)
     {
         using var editor = Open(settings);
+        // Before anything opens: with no display the graphics library would crash.
+        if (DisplayCheck.Missing() is { } why)
+        {
+            Console.Error.WriteLine($"nosh: no display: {why}; the editor needs a window");
+            return ExitCodes.Failed;
+        }
         if (settings.Select != null)
         {
             editor.Select(settings.Select);

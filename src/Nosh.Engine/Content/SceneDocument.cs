@@ -28,7 +28,7 @@ public sealed class SceneDocument
         }
         catch (JsonException e)
         {
-            throw new FormatException($"not valid JSON at line {e.LineNumber + 1}: {e.Message.Split(" Path:")[0]}");
+            throw new FormatException($"not valid JSON at line {e.LineNumber + 1}: {e.Message.Split(" Path:")[0].Split(" LineNumber:")[0]}");
         }
         catch (ArgumentException e)
         {
