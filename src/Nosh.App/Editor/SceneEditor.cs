@@ -22,6 +22,8 @@ internal sealed class SceneEditor : IDisposable
     private readonly List<Edit> _undo = new();
     private readonly List<Edit> _redo = new();
     private string _savedText;
+    /// <summary>The document's text as of the last edit: each edit writes the document once.</summary>
+    private string _text;
     private bool _coalescing;
 
     /// <param name="library">Where the scene and its templates come from; the editor replaces the scene in it with each edit.</param>
@@ -35,7 +37,7 @@ internal sealed class SceneEditor : IDisposable
         SceneName = sceneName;
         SavePath = savePath;
         Document = SceneDocument.Parse(source.ReadText(), library.TemplateRootName);
-        _savedText = Document.Write();
+        _savedText = _text = Document.Write();
         Rebuild();
     }
 
@@ -62,10 +64,10 @@ internal sealed class SceneEditor : IDisposable
     public string? RedoLabel => _redo.Count > 0 ? _redo[^1].Label : null;
 
     /// <summary>Whether the document differs from the file as last saved or opened.</summary>
-    public bool HasUnsavedEdits => Document.Write() != _savedText;
+    public bool HasUnsavedEdits => _text != _savedText;
 
     /// <summary>The document's text in the stable form Save writes.</summary>
-    public string Text => Document.Write();
+    public string Text => _text;
 
     /// <summary>Whether an object of the built scene is the document's own (false: part of a placed template's tree).</summary>
     public bool IsOwn(string path) => Located(path).Own != null;
@@ -212,9 +214,8 @@ internal sealed class SceneEditor : IDisposable
     public void Save()
     {
         if (SavePath == null) throw new EditorException("this scene has no file to save to");
-        var text = Document.Write();
-        AtomicFile.Write(SavePath, Encoding.UTF8.GetBytes(text));
-        _savedText = text;
+        AtomicFile.Write(SavePath, Encoding.UTF8.GetBytes(_text));
+        _savedText = _text;
     }
 
     /// <summary>The scene's text as a library for playing: the templates as they are, the scene as it stands.</summary>
@@ -278,7 +279,7 @@ internal sealed class SceneEditor : IDisposable
     /// <summary>Runs an edit of the document as one undo step; an edit that changes nothing is no step.</summary>
     private void Change(string label, Action edit, string? coalesceKey = null)
     {
-        var before = Document.Write();
+        var before = _text;
         var selection = Selection;
         try
         {
@@ -293,6 +294,7 @@ internal sealed class SceneEditor : IDisposable
         DropEmptyOverrides();
         var after = Document.Write();
         if (after == before) return;
+        _text = after;
         if (coalesceKey != null && _coalescing && _undo.Count > 0 && _undo[^1].Key == coalesceKey)
         {
             _undo[^1] = _undo[^1] with { After = after };
@@ -329,6 +331,7 @@ internal sealed class SceneEditor : IDisposable
     private void Restore(string text)
     {
         Document = SceneDocument.Parse(text, Document.RootNames);
+        _text = text;
         _coalescing = false;
         Rebuild();
         if (Selection != null && View.Find(Selection) == null) Selection = null;
@@ -337,7 +340,7 @@ internal sealed class SceneEditor : IDisposable
     private void Rebuild()
     {
         if (View != null) SceneLoader.Discard(View);
-        _library.AddScene(SceneName, Document.Write());
+        _library.AddScene(SceneName, _text);
         View = _loader.BuildWithFaults(SceneName, Services, out var faults);
         Faults = faults;
     }

@@ -94,12 +94,12 @@ public static class SceneWriter
 
     private static void WriteValue(StringBuilder text, JsonNode? node, int depth, int column)
     {
-        if (!IsSceneObject(node) && node is not null && !(depth == 0 && node is JsonObject))
+        if (node is not null && !(depth == 0 && node is JsonObject))
         {
-            var inline = Inline(node);
-            if (column + inline.Length <= LineWidth && !ContainsSceneObject(node))
+            var line = new StringBuilder();
+            if (TryInline(node, line, LineWidth - column))
             {
-                text.Append(inline);
+                text.Append(line);
                 return;
             }
         }
@@ -140,28 +140,54 @@ public static class SceneWriter
                 text.Append(']');
                 break;
             default:
-                text.Append(Inline(node));
+                TryInline(node, text, int.MaxValue);
                 break;
         }
     }
 
-    private static bool ContainsSceneObject(JsonNode node) => node switch
+    /// <summary>
+    /// Writes a value on one line ("{ "a": 1, "b": [1, 2] }") if it fits in <paramref name="room"/>
+    /// characters and holds no scene object; stops as soon as it cannot.
+    /// </summary>
+    private static bool TryInline(JsonNode? node, StringBuilder line, int room)
     {
-        JsonObject o => IsSceneObject(o) || o.Any(p => p.Value != null && ContainsSceneObject(p.Value)),
-        JsonArray a => a.Any(v => v != null && ContainsSceneObject(v)),
-        _ => false,
-    };
-
-    /// <summary>A value on one line: "{ "a": 1, "b": [1, 2] }".</summary>
-    private static string Inline(JsonNode? node) => node switch
-    {
-        null => "null",
-        JsonObject { Count: 0 } => "{}",
-        JsonObject o => "{ " + string.Join(", ", o.Select(p => Text(p.Key) + ": " + Inline(p.Value))) + " }",
-        JsonArray a => "[" + string.Join(", ", a.Select(Inline)) + "]",
-        JsonValue v => Scalar(v),
-        _ => node.ToJsonString(),
-    };
+        switch (node)
+        {
+            case null:
+                line.Append("null");
+                break;
+            case JsonObject o when IsSceneObject(o):
+                return false;
+            case JsonObject { Count: 0 }:
+                line.Append("{}");
+                break;
+            case JsonObject o:
+                line.Append("{ ");
+                var first = true;
+                foreach (var (key, value) in o)
+                {
+                    if (!first) line.Append(", ");
+                    first = false;
+                    line.Append(Text(key)).Append(": ");
+                    if (line.Length > room || !TryInline(value, line, room)) return false;
+                }
+                line.Append(" }");
+                break;
+            case JsonArray a:
+                line.Append('[');
+                for (var i = 0; i < a.Count; i++)
+                {
+                    if (i > 0) line.Append(", ");
+                    if (line.Length > room || !TryInline(a[i], line, room)) return false;
+                }
+                line.Append(']');
+                break;
+            case JsonValue v:
+                line.Append(Scalar(v));
+                break;
+        }
+        return line.Length <= room;
+    }
 
     private static string Scalar(JsonValue value)
     {
