@@ -21,7 +21,7 @@ namespace Nosh.App.Editor;
 internal sealed class EditorWindow
 {
     private const float TreeWidth = 300;
-    private const float InspectorWidth = 400;
+    private const float InspectorWidth = 440;
     private const float FaultsHeight = 170;
     private const float PaletteHeight = 150;
 
@@ -275,7 +275,7 @@ internal sealed class EditorWindow
         if (ImGui.Begin("Inspector", fixedPanel))
         {
             // Room for the fields' names beside their values.
-            ImGui.PushItemWidth(-165);
+            ImGui.PushItemWidth(-190);
             _inspector.Draw(_editor, Run);
             ImGui.PopItemWidth();
         }

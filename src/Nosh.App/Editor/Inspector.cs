@@ -6,6 +6,7 @@ using ImGuiNET;
 using Nosh.Engine.Content;
 using Nosh.Engine.Physics;
 using Nosh.Engine.Scene;
+using Nosh.Engine.Ui;
 using GameColor = Nosh.Engine.Rendering.Color;
 
 namespace Nosh.App.Editor;
@@ -70,7 +71,8 @@ internal sealed class Inspector
                 {
                     ImGui.PushID(name);
                     var index = i;
-                    Field(editor, component, name + (required ? " *" : ""), field, value => run(() => editor.SetField(path, index, name, value, coalesce: true)));
+                    Value(editor, $"{path}#{i}.{name}", name + (required ? " *" : ""), field.FieldType, field.GetValue(component),
+                        value => run(() => editor.SetField(path, index, name, value, coalesce: true)));
                     if (ImGui.IsItemDeactivatedAfterEdit()) editor.EndEdit();
                     ImGui.PopID();
                 }
@@ -85,10 +87,9 @@ internal sealed class Inspector
         if (ImGui.InputText(label, ref text, 256, ImGuiInputTextFlags.EnterReturnsTrue) && text != value) set(text);
     }
 
-    private void Field(SceneEditor editor, Component component, string label, FieldInfo field, Action<JsonNode?> set)
+    /// <summary>A widget for a value of a field's type; <paramref name="key"/> tells apart the text being typed in each.</summary>
+    private void Value(SceneEditor editor, string key, string label, Type type, object? value, Action<JsonNode?> set)
     {
-        var type = field.FieldType;
-        var value = field.GetValue(component);
         switch (value)
         {
             case bool b:
@@ -117,6 +118,12 @@ internal sealed class Inspector
                     set(JsonValue.Create(new GameColor((byte)bytes.X, (byte)bytes.Y, (byte)bytes.Z, (byte)bytes.W).ToString()));
                 }
                 return;
+        }
+        if (type == typeof(string))
+        {
+            var text = "";
+            if (ImGui.InputText(label, ref text, 1024)) set(JsonValue.Create(text));
+            return;
         }
         if (type.IsEnum)
         {
@@ -149,7 +156,77 @@ internal sealed class Inspector
             if (ImGui.Combo(label, ref current, names, names.Length)) set(JsonValue.Create(names[current]));
             return;
         }
-        Json(label, component, field.Name, value, set);
+        if (type == typeof(ButtonBinding))
+        {
+            Binding(editor, key, label, value as ButtonBinding, set);
+            return;
+        }
+        if (ElementOf(type) is { } element)
+        {
+            List(editor, key, label, element, value as System.Collections.IEnumerable, set);
+            return;
+        }
+        Json(key, label, value, set);
+    }
+
+    private static Type? ElementOf(Type type) =>
+        type.IsArray ? type.GetElementType() : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+
+    /// <summary>A list: each element with its own widget and a button that takes it out, and a button that adds one.</summary>
+    private void List(SceneEditor editor, string key, string label, Type element, System.Collections.IEnumerable? value, Action<JsonNode?> set)
+    {
+        var items = value?.Cast<object?>().Select(FieldJson.Of).ToList() ?? [];
+        JsonArray With(Func<List<JsonNode?>, List<JsonNode?>> change) => new(change(items.Select(i => i?.DeepClone()).ToList()).ToArray());
+        var values = value?.Cast<object?>().ToList() ?? [];
+        if (!ImGui.TreeNodeEx(label, ImGuiTreeNodeFlags.DefaultOpen, $"{label} ({items.Count})")) return;
+        for (var i = 0; i < values.Count; i++)
+        {
+            var at = i;
+            ImGui.PushID(i);
+            if (ImGui.SmallButton("x")) set(With(l => { l.RemoveAt(at); return l; }));
+            ImGui.SameLine();
+            Value(editor, $"{key}[{i}]", $"[{i}]", element, values[i], v => set(With(l => { l[at] = v; return l; })));
+            ImGui.PopID();
+        }
+        if (ImGui.SmallButton("+ add")) set(With(l => { l.Add(items.Count > 0 ? items[^1]?.DeepClone() : NewElement(element)); return l; }));
+        ImGui.TreePop();
+    }
+
+    private static JsonNode? NewElement(Type element) =>
+        element == typeof(bool) ? JsonValue.Create(false)
+        : element == typeof(int) || element == typeof(float) ? JsonValue.Create(0)
+        : element == typeof(string) ? JsonValue.Create("")
+        : element == typeof(Vector2) ? new JsonArray(0, 0)
+        : element == typeof(Vector3) ? new JsonArray(0, 0, 0)
+        : element == typeof(GameColor) ? JsonValue.Create("#FFFFFF")
+        : element.IsEnum ? JsonValue.Create(Enum.GetNames(element)[0])
+        : null;
+
+    /// <summary>A button's call: the object picked from the tree, one of its components, the operation's name and its argument.</summary>
+    private void Binding(SceneEditor editor, string key, string label, ButtonBinding? binding, Action<JsonNode?> set)
+    {
+        ImGui.TextDisabled(label);
+        var node = binding == null ? new JsonObject { ["target"] = ".", ["component"] = "", ["method"] = "" } : (JsonObject)FieldJson.Of(binding)!;
+        JsonObject With(string field, JsonNode? v)
+        {
+            var copy = (JsonObject)node.DeepClone();
+            if (v == null) copy.Remove(field);
+            else copy[field] = v;
+            return copy;
+        }
+        ImGui.Indent();
+        var target = binding?.Target.Owner;
+        Reference(editor, "target", typeof(SceneObject), target, v => set(With("target", v)));
+        var types = target?.Components.Select(c => c.GetType().Name).Distinct().ToArray() ?? [];
+        var current = Array.IndexOf(types, binding?.Target.GetType().Name);
+        if (ImGui.Combo("component", ref current, types, types.Length)) set(With("component", JsonValue.Create(types[current])));
+        var methods = binding?.Target.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .Where(m => m.DeclaringType != typeof(object) && m.GetParameters().Length <= 1 && !m.IsSpecialName && !m.IsGenericMethod)
+            .Select(m => m.Name).Distinct().Order(StringComparer.Ordinal).ToArray() ?? [];
+        var method = Array.IndexOf(methods, binding?.Method.Name);
+        if (ImGui.Combo("method", ref method, methods, methods.Length)) set(With("method", JsonValue.Create(methods[method])));
+        Json(key + ".arg", "arg", binding?.Argument, v => set(With("arg", v)));
+        ImGui.Unindent();
     }
 
     /// <summary>A reference picked from the scene's objects: those that hold the component asked for.</summary>
@@ -179,12 +256,11 @@ internal sealed class Inspector
         }
     }
 
-    /// <summary>A list or binding as its JSON; applied when the text reads as JSON and the field is left.</summary>
-    private void Json(string label, Component component, string field, object? value, Action<JsonNode?> set)
+    /// <summary>A value as its JSON, applied when the text reads as JSON and the field is left.</summary>
+    private void Json(string key, string label, object? value, Action<JsonNode?> set)
     {
-        var key = $"{component.Owner.Path}#{component.GetType().Name}.{field}";
         var text = _texts.TryGetValue(key, out var editing) ? editing : FieldJson.Of(value)?.ToJsonString() ?? "null";
-        ImGui.InputTextMultiline(label, ref text, 8192, new Vector2(0, 60));
+        ImGui.InputText(label, ref text, 8192);
         var applied = ImGui.IsItemDeactivatedAfterEdit();
         if (ImGui.IsItemActive()) _texts[key] = text;
         else _texts.Remove(key);
