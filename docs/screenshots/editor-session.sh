@@ -5,7 +5,8 @@
 # back. Then the saved file is validated and played headless. Needs Xvfb, xdotool and
 # ImageMagick's import and convert. Usage: docs/screenshots/editor-session.sh [OUT_DIR]
 # (default docs/screenshots); the edited level is left in a temporary folder it prints.
-# The pointer positions are those of the editor's layout at 1600x1000 with Level1.
+# The pointer positions are those of the editor's layout at 1600x1000; the tree's rows are
+# counted from the level's file.
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/../.." && pwd)
 out=$(realpath "${1:-$repo/docs/screenshots}")
@@ -34,21 +35,31 @@ drag() { # button x0 y0 x1 y1
   sleep 0.2; xdotool mouseup "$1"; sleep 0.6
 }
 
+# The tree's rows: 21 pixels apart from y 62; Tables is open (Table 1 is selected), so Staff's
+# row counts the roots above it and the tables.
+staff_row=$(python3 -c "
+import json, sys
+roots = json.load(open(sys.argv[1]))['objects']
+names = [o.get('name', o.get('template')) for o in roots]
+tables = next(o for o in roots if o.get('name') == 'Tables')
+print(names.index('Staff') + len(tables.get('children', [])))" "$work/Level1.json")
+row_y() { echo $((62 + 21 * $1)); }
+
 shot editor-1-tree-table-selected.png
 # The gizmo's centre: the middle of its orange pixels.
 read -r gx gy < <(convert "$out/editor-1-tree-table-selected.png" txt:- | grep -i '#FF7814' | awk -F'[,:]' '{x+=$1; y+=$2; n++} END {printf "%d %d\n", x/n, y/n}')
 drag 1 "$gx" "$gy" $((gx + 100)) $((gy - 60))
 shot editor-2-table-moved.png
-click 60 335     # Staff, in the tree
+click 60 "$(row_y "$staff_row")"          # Staff, in the tree
 click 243 892    # Guard, in the palette
 chord ctrl s
 shot editor-3-guard-placed-and-saved.png
-click 78 356     # Staff/Guard
+click 78 "$(row_y $((staff_row + 1)))"   # Staff/Guard (Staff is open now, with the new post in it)
 xdotool mousemove 750 450; for i in 1 2 3 4; do xdotool click 4; sleep 0.1; done
 shot editor-4-inspector-on-a-guard.png
 drag 3 750 300 750 420   # looks down on the floor
 shot editor-5-walkable-floor-and-cones.png
-click 131 377    # Staff/Guard Checkpoints
+click 131 "$(row_y $((staff_row + 2)))"  # Staff/Guard Checkpoints
 key Delete
 shot editor-6-fault-panel.png
 click 600 869    # the fault: selects the guard that names the deleted checkpoints
