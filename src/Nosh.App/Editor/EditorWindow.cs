@@ -42,6 +42,7 @@ internal sealed class EditorWindow
     private Play? _play;
     private long _frame;
     private volatile bool _closeAsked;
+    private string? _pressedRow;
 
     private EditorWindow(EditorSettings settings, SceneEditor editor)
     {
@@ -324,7 +325,21 @@ internal sealed class EditorWindow
         var label = template != null ? $"{obj.Name}  [{template}]" : obj.Name;
         var open = ImGui.TreeNodeEx(path, flags, label);
         if (!own || template != null) ImGui.PopStyleColor();
-        if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) _editor.Select(path);
+        // Selected when the press that began on it ends on it: a press may instead drag it onto the inspector.
+        if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) _pressedRow = path;
+        if (_pressedRow == path && ImGui.IsMouseReleased(ImGuiMouseButton.Left))
+        {
+            if (ImGui.IsItemHovered()) _editor.Select(path);
+            _pressedRow = null;
+        }
+        // An object dragged from the tree onto a reference field of the inspector sets it.
+        if (ImGui.BeginDragDropSource())
+        {
+            Inspector.Dragged = path;
+            ImGui.SetDragDropPayload(Inspector.DragKind, IntPtr.Zero, 0);
+            ImGui.Text(path);
+            ImGui.EndDragDropSource();
+        }
         if (!open) return;
         for (var i = 0; i < obj.ChildCount; i++) Tree(obj.GetChild(i));
         ImGui.TreePop();

@@ -19,7 +19,12 @@ namespace Nosh.App.Editor;
 /// </summary>
 internal sealed class Inspector
 {
+    /// <summary>What the tree's drags carry: the path of the object dragged, kept here while it is.</summary>
+    public const string DragKind = "nosh-object";
+
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+
+    public static string? Dragged { get; set; }
 
     public void Draw(SceneEditor editor, Action<Action> run)
     {
@@ -243,7 +248,16 @@ internal sealed class Inspector
             }
             ImGui.EndCombo();
         }
+        if (ImGui.BeginDragDropTarget())
+        {
+            var dropped = ImGui.AcceptDragDropPayload(DragKind);
+            if (Dropped(dropped) && Dragged is { } path && editor.View.Find(path) is { } target && (type == typeof(SceneObject) || target.GetComponent(type) != null))
+                set(JsonValue.Create(path));
+            ImGui.EndDragDropTarget();
+        }
     }
+
+    private static unsafe bool Dropped(ImGuiPayloadPtr payload) => payload.NativePtr != null;
 
     private static IEnumerable<SceneObject> All(GameScene scene)
     {
