@@ -130,6 +130,24 @@ public sealed class SceneEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_placed_template_that_keeps_its_root_name_is_edited_by_that_name_and_saved_without_one()
+    {
+        File.WriteAllText(Path.Combine(_folder, "Bare.json"), """{ "objects": [ { "template": "table", "position": [1, 0, 1] } ] }""");
+        var library = new SceneLibrary().AddFolder(_folder);
+        var assemblies = new[] { typeof(SceneLoaderTests).Assembly };
+        using var editor = new SceneEditor(library, new ComponentRegistry(assemblies), assemblies, "Bare", Path.Combine(_folder, "Bare.json"));
+
+        editor.MoveTo("/Table", new Vector3(2, 0, 3));
+        var copy = editor.Duplicate("/Table");
+        editor.Save();
+
+        Assert.Equal("/Table 2", copy);
+        var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(_folder, "Bare.json")))!["objects"]!.AsArray();
+        Assert.Equal("""{"template":"table","position":[2,0,3]}""", saved[0]!.ToJsonString());
+        Assert.Equal("""{"name":"Table 2","template":"table","position":[3,0,3]}""", saved[1]!.ToJsonString());
+    }
+
+    [Fact]
     public void The_view_follows_the_edits_and_their_undoing()
     {
         _editor.MoveTo("/Tables/Table 1", new Vector3(5, 0, 5));
