@@ -4,6 +4,7 @@ using Nosh.App.CommandLine;
 using Nosh.App.Input;
 using Nosh.App.Rendering;
 using Nosh.App.Running;
+using Nosh.App.Window;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Timing;
 using Nosh.Engine.Ui;
@@ -32,20 +33,25 @@ internal sealed class WindowLoop
     private readonly RunSettings _settings;
     private readonly GameHost _host;
     private readonly RaylibPointer _mouse;
+    private readonly RaylibGamepad _gamepad;
+    private FullScreen _fullScreen = null!;
+    private MenuOverlay _overlay = null!;
     // Made once, so that a frame allocates no delegate.
     private readonly Action _followFrame;
     private readonly Action _followAndDrawFrame;
     private Renderer _renderer = null!;
     private double _behind = FrameClock.FrameSeconds; // so that frame 0 runs in the first loop
     private bool _finished;
+    private bool _firstFrameShown;
     private volatile bool _closeAsked;
     private int _exitCode = ExitCodes.Ok;
 
-    private WindowLoop(RunSettings settings, GameHost host, RaylibPointer mouse)
+    private WindowLoop(RunSettings settings, GameHost host, RaylibPointer mouse, RaylibGamepad gamepad)
     {
         _settings = settings;
         _host = host;
         _mouse = mouse;
+        _gamepad = gamepad;
         _mouse.KeysSteer = KeysSteer;
         _followFrame = FollowFrame;
         _followAndDrawFrame = FollowAndDrawFrame;
@@ -63,28 +69,37 @@ internal sealed class WindowLoop
         var audioWarnings = new List<string>();
         using var sound = new RaylibSoundOutput(audioWarnings.Add);
         var mouse = new RaylibPointer();
+        var gamepad = new RaylibGamepad();
         var seed = settings.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        using var host = GameLauncher.Start(settings, mouse, sound, seed);
+        using var host = GameLauncher.Start(settings, mouse, sound, seed, gamepad);
         foreach (var warning in audioWarnings) host.Services.Log.Write(warning);
         if (settings.Seed == null) host.Services.Log.Write($"seed {seed}");
-        return new WindowLoop(settings, host, mouse).Play();
+        return new WindowLoop(settings, host, mouse, gamepad).Play();
     }
 
     private int Play()
     {
         // Initialise
+        // The window opens as the player left it, unless --screen gives its size.
+        var placement = WindowPlacement.Load(_settings.DataDirectory, _host.Services.Log.Warning);
+        if (_settings.ScreenGiven) placement = placement with { Width = _settings.Screen.Width, Height = _settings.Screen.Height };
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_settings.Screen.Width, _settings.Screen.Height, Title);
+        Raylib.InitWindow(placement.Width, placement.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("nosh: could not open a window (is there a display?); --headless runs without one");
             return ExitCodes.Failed;
         }
+        WindowIcon.Apply(_host.Services.Log.Warning);
+        if (!_settings.ScreenGiven) FullScreen.FitToMonitor();
+        _fullScreen = new FullScreen(placement.Width, placement.Height);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(TargetFps);
         var font = UiFont.Load(FontFile(), _host.Services.Log.Write);
         _renderer = new Renderer(font);
+        _overlay = new MenuOverlay(font, BuildVersion.Text);
         FollowWindowSize();
+        if (placement.FullScreen) SwitchFullScreen();
 
         // Ctrl+C or a terminate signal closes the window as its close button does, so the preferences are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToClose);
@@ -96,7 +111,9 @@ internal sealed class WindowLoop
             while (!_finished && !_closeAsked && !Raylib.WindowShouldClose())
             {
                 _mouse.Poll();
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) OnEscape();
+                _gamepad.Poll();
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _host.Scene != null) PanelKeys.Escape(_host.Scene);
+                if (FullScreen.ToggleAsked()) SwitchFullScreen();
                 if (Raylib.IsWindowResized()) FollowWindowSize();
                 RunDueFrames();
             }
@@ -104,6 +121,8 @@ internal sealed class WindowLoop
         finally
         {
             // Release, also when the run ends early (a trace that cannot be written).
+            // A screenshot run leaves the window the player keeps as it was.
+            if (_settings.ScreenshotFile == null) RememberWindow();
             _renderer.Dispose();
             font.Dispose();
             Raylib.CloseWindow();
@@ -162,8 +181,24 @@ internal sealed class WindowLoop
     {
         Raylib.BeginDrawing();
         _renderer.Draw(_host.Scene, _host.Services.Screen);
+        _overlay.Draw(_host.Scene, _host.Services.Screen, _host.Focus.Highlighted);
         if (inStep && _settings.ScreenshotFile is { } file && _host.Clock.Frame == _settings.ScreenshotFrame) SaveScreenshot(file);
         Raylib.EndDrawing();
+        if (!_firstFrameShown) NoteStartUp();
+    }
+
+    /// <summary>
+    /// How long the program took to show its first frame, the start-up figure: on standard
+    /// error when NOSH_REPORT_STARTUP is set (bench/startup sets it). Never in the trace, which
+    /// must come out the same for the same seed and input.
+    /// </summary>
+    private void NoteStartUp()
+    {
+        _firstFrameShown = true;
+        if (Environment.GetEnvironmentVariable("NOSH_REPORT_STARTUP") is not { Length: > 0 }) return;
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var ms = (DateTime.UtcNow - started).TotalMilliseconds;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {ms:0} ms after the program started"));
     }
 
     private void SaveScreenshot(string file)
@@ -190,28 +225,22 @@ internal sealed class WindowLoop
         if (width > 0 && height > 0) _host.Services.Screen.Resize(width, height);
     }
 
-    /// <summary>
-    /// Esc in a level works the HUD's panels: it closes the privacy panel when that is open,
-    /// else closes the options panel when that is open, else opens the options (which
-    /// pauses the game). Menus and result screens have no HUD, and there Esc does nothing;
-    /// nor does it while the consent question is open.
-    /// </summary>
-    private void OnEscape()
+    private void SwitchFullScreen()
     {
-        // The consent question waits for an answer: Esc neither closes it nor opens the options under it.
-        if (_host.Scene?.FindAll<ConsentDialog>().Count > 0) return;
-        // The innermost open panel first: a confirmation, or the tutorial.
-        var panel = _host.Scene?.FindAll<PanelControl>().LastOrDefault();
-        if (panel != null)
+        var (width, height) = _fullScreen.Toggle();
+        if (width > 0 && height > 0) _host.Services.Screen.Resize(width, height);
+    }
+
+    private void RememberWindow()
+    {
+        try
         {
-            panel.Close();
-            return;
+            _fullScreen.Placement().Save(_settings.DataDirectory);
         }
-        var hud = _host.Scene?.FindAll<UIController>().FirstOrDefault();
-        if (hud == null) return;
-        if (hud.Privacy is { ActiveInHierarchy: true }) hud.ClosePrivacyPolicy();
-        else if (hud.Options is { ActiveInHierarchy: true }) hud.CloseOptions();
-        else hud.ActivateOptions();
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _host.Services.Log.Warning($"the window's size could not be saved: {e.Message}");
+        }
     }
 
     /// <summary>

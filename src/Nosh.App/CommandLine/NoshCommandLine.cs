@@ -90,7 +90,26 @@ internal sealed class NoshCommandLine
                 return ExitCodes.Failed;
             }
         }));
+        ShowBuildVersion(root);
         return root;
+    }
+
+    /// <summary>--version prints the version the build took from the repository, as the main menu's corner shows it.</summary>
+    private static void ShowBuildVersion(RootCommand root)
+    {
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version) version.Action = new PrintVersion();
+        }
+    }
+
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(BuildVersion.Line);
+            return ExitCodes.Ok;
+        }
     }
 
     /// <summary>random-play LEVEL: many headless runs of random drags, watched for soft-locks, lost catches and errors.</summary>
@@ -231,6 +250,7 @@ internal sealed class NoshCommandLine
             Preferences = preferences,
             TraceStateEvery = traceState ?? 0,
             Screen = screen,
+            ScreenGiven = screenText != null,
             ScreenshotFile = screenshot,
             ScreenshotFrame = atFrame ?? 0,
         };

@@ -16,6 +16,8 @@ internal sealed record RunSettings
     public IReadOnlyList<PreferenceSetting> Preferences { get; init; } = [];
     public int TraceStateEvery { get; init; }
     public ScreenSize Screen { get; init; } = ScreenSize.Reference;
+    /// <summary>--screen was given: the window opens at that size rather than the one the player left.</summary>
+    public bool ScreenGiven { get; init; }
     /// <summary>Window only: the PNG to save of frame <see cref="ScreenshotFrame"/>, after which the program exits.</summary>
     public string? ScreenshotFile { get; init; }
     public long ScreenshotFrame { get; init; }

@@ -71,7 +71,7 @@ internal sealed class Renderer : IDisposable
             RaylibSpace.Point(eye),
             RaylibSpace.Point(eye + camera.Owner.Forward),
             RaylibSpace.Direction(camera.Owner.Up),
-            camera.FieldOfView,
+            camera.ShownFieldOfView,
             CameraProjection.Perspective);
         // Farthest first, so that see-through solids blend over what is behind them.
         _translucent.Sort((a, b) => Vector3.DistanceSquared(b.Owner.Position, eye).CompareTo(Vector3.DistanceSquared(a.Owner.Position, eye)));

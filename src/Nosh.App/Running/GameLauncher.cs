@@ -1,4 +1,5 @@
 using Nosh.App.CommandLine;
+using Nosh.App.Input;
 using Nosh.Engine.Audio;
 using Nosh.Engine.Content;
 using Nosh.Engine.Diagnostics;
@@ -18,9 +19,12 @@ namespace Nosh.App.Running;
 internal static class GameLauncher
 {
     /// <param name="mouse">The pointer when no --input script is given.</param>
-    public static GameHost Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed)
+    /// <param name="gamepad">The gamepad when no --input script is given; none headless.</param>
+    public static GameHost Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed, IGamepadSource? gamepad = null)
     {
-        var pointer = settings.InputFile == null ? mouse : LoadScript(settings.InputFile);
+        IPointerSource pointer = mouse;
+        IGamepadSource pad = gamepad ?? new NoGamepad();
+        if (settings.InputFile != null) (pointer, pad) = LoadScript(settings.InputFile);
         var library = BuiltInContent.Library(settings.ScenesDirectory);
         CheckDataFolder(settings.DataDirectory);
         var collector = CollectorAddress.Transport();
@@ -29,7 +33,7 @@ internal static class GameLauncher
         GameHost host;
         try
         {
-            host = NewHost(settings, pointer, sound, seed, library, trace, collector);
+            host = NewHost(settings, pointer, pad, sound, seed, library, trace, collector);
         }
         catch (PreferencesUnreadableException e)
         {
@@ -51,7 +55,7 @@ internal static class GameLauncher
     }
 
     private static GameHost NewHost(
-        RunSettings settings, IPointerSource pointer, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace,
+        RunSettings settings, IPointerSource pointer, IGamepadSource pad, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace,
         IAnalyticsTransport? collector) =>
         new(new HostOptions
         {
@@ -60,6 +64,9 @@ internal static class GameLauncher
             DataDirectory = settings.DataDirectory,
             Seed = seed,
             Pointer = pointer,
+            Gamepad = pad,
+            GamepadBack = scene => PanelKeys.Back(scene),
+            GamepadStart = PanelKeys.Start,
             Sound = sound,
             Trace = trace,
             Console = Console.Error,
@@ -96,12 +103,14 @@ internal static class GameLauncher
         }
     }
 
-    private static InputScript LoadScript(string path)
+    /// <summary>An input script: the pointer's lines, and the gamepad's lines among them.</summary>
+    private static (InputScript Pointer, GamepadScript Pad) LoadScript(string path)
     {
         if (!File.Exists(path)) throw new UsageException($"--input: input script '{path}' does not exist");
         try
         {
-            return InputScript.Load(path);
+            var pad = GamepadScript.Split(File.ReadAllText(path), path, out var pointerLines);
+            return (InputScript.Parse(pointerLines, path), pad);
         }
         catch (FormatException e)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Nosh.Engine.Scene;
 
@@ -19,6 +20,9 @@ public sealed class ComponentRegistry
 
     public bool TryGet(string name, out Type type) => _types.TryGetValue(name, out type!);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TrimmingNote.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TrimmingNote.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = TrimmingNote.KeptWhole)]
     private void Add(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -125,6 +126,7 @@ internal sealed class FieldConverter
         return at.Fault($"a field of type {type.Name} cannot be set from a scene file");
     }
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = TrimmingNote.KeptWhole)]
     private bool TryList(JsonElement value, Type element, FieldContext at, Func<IList, object> finish, out object? result)
     {
         result = null;
@@ -158,6 +160,7 @@ internal sealed class FieldConverter
         return true;
     }
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = TrimmingNote.KeptWhole)]
     private static Array ToArray(IList list, Type element)
     {
         var array = Array.CreateInstance(element, list.Count);
@@ -165,6 +168,7 @@ internal sealed class FieldConverter
         return array;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmingNote.KeptWhole)]
     private bool TryBinding(JsonElement value, FieldContext at, out object? result)
     {
         result = null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using Nosh.Engine.Diagnostics;
@@ -173,6 +174,7 @@ public sealed class SceneLoader
             return null;
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TrimmingNote.KeptWhole)]
         public SceneObject CreateTree(ObjectDefinition def, GameScene scene, SceneObject? parent)
         {
             var obj = scene.CreateObject(def.Name, parent);
@@ -284,6 +286,8 @@ public sealed class SceneLoader
         private static readonly Dictionary<Type, Dictionary<string, SceneFieldInfo>> Cache = new();
         private static readonly object CacheLock = new();
 
+        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmingNote.KeptWhole)]
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TrimmingNote.KeptWhole)]
         public static Dictionary<string, SceneFieldInfo> Of(Type type)
         {
             lock (CacheLock)

@@ -22,6 +22,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     private readonly SceneLoader _loader;
     private readonly IPointerSource _pointerSource;
     private readonly UiInput _uiInput = new();
+    private readonly GamepadInput _gamepad;
     private readonly List<ITraceStateSource> _stateSources = new();
     private string? _pendingScene;
     private GameScene? _prebuilt;
@@ -51,6 +52,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
             device, this, options.StrictErrors);
         _loader = new SceneLoader(options.Library, new ComponentRegistry(options.ComponentAssemblies));
         _pointerSource = options.Pointer;
+        _gamepad = new GamepadInput(options.SteeredTag, options.GamepadBack, options.GamepadStart);
     }
 
     private static AnalyticsDelivery Delivery(string client, HostOptions options, DebugLog log)
@@ -64,6 +66,8 @@ public sealed class GameHost : ISceneDirector, IDisposable
     public GameScene? Scene { get; private set; }
     public string ActiveSceneName => Scene?.Name ?? "";
     public SceneLibrary Library => _options.Library;
+    /// <summary>The focus that the gamepad and the keyboard move over the menus' buttons.</summary>
+    public FocusNavigator Focus => _gamepad.Focus;
 
     /// <summary>
     /// Builds the first scene now, so that a broken or unknown scene stops the run before
@@ -96,8 +100,12 @@ public sealed class GameHost : ISceneDirector, IDisposable
         if (_pendingScene != null) ApplySceneLoad();
         var scene = Scene;
 
-        // 2. Input: the UI takes presses on buttons and open panels, the game gets the rest.
-        _uiInput.Route(scene, _pointerSource.Sample(Clock.Frame), Services.Pointer);
+        // 2. Input: the UI takes presses on buttons and open panels, the game gets the rest;
+        //    the gamepad's stick drags like the pointer, its buttons work the focus and panels.
+        var pad = _options.Gamepad.Sample(Clock.Frame);
+        var raw = _gamepad.Pointer(scene, _pointerSource.Sample(Clock.Frame), pad, Services.Screen);
+        _uiInput.Route(scene, raw, Services.Pointer);
+        _gamepad.Buttons(scene, pad, Services.Guard);
 
         if (scene != null)
         {

@@ -25,6 +25,18 @@ public sealed class HostOptions
 
     public ISoundOutput Sound { get; init; } = new SilentSoundOutput();
 
+    /// <summary>The gamepad (with the keyboard's menu keys): the first pad in the window, a script headless.</summary>
+    public IGamepadSource Gamepad { get; init; } = new NoGamepad();
+
+    /// <summary>The tag of the object that a drag steers: while an active one is in the scene and no panel is open, the stick is the drag.</summary>
+    public string SteeredTag { get; init; } = "Player";
+
+    /// <summary>What the gamepad's Back button does in a scene (close the panel on top); null for nothing.</summary>
+    public Action<Scene.GameScene>? GamepadBack { get; init; }
+
+    /// <summary>What the gamepad's Start button does in a scene (the level's options); null for nothing.</summary>
+    public Action<Scene.GameScene>? GamepadStart { get; init; }
+
     /// <summary>The trace's file stream; null writes no trace.</summary>
     public Stream? Trace { get; init; }
 

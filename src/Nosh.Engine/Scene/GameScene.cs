@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Navigation;
@@ -331,6 +332,7 @@ public sealed class GameScene
             }
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Content.TrimmingNote.KeptWhole)]
         private static bool Overrides(Type type, string method) =>
             type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Component);
     }

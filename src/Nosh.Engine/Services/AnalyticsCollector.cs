@@ -135,7 +135,7 @@ public sealed class AnalyticsCollector : IDisposable
             {
                 if (item is not JsonObject e || e["id"] is not JsonValue idValue || !idValue.TryGetValue<string>(out var id) || id.Length == 0)
                     continue;
-                accepted.Add(id);
+                accepted.Add((JsonNode)JsonValue.Create(id));
                 if (!_had.Add(id))
                 {
                     Repeated++;
@@ -156,7 +156,7 @@ public sealed class AnalyticsCollector : IDisposable
                 {
                     // Nothing is acknowledged that was not written down.
                     foreach (var id in accepted) _had.Remove(id!.GetValue<string>());
-                    return (500, JsonSerializer.Serialize(new { error = $"cannot write {_outFile}: {x.Message}" }, Compact));
+                    return (500, new JsonObject { ["error"] = $"cannot write {_outFile}: {x.Message}" }.ToJsonString(Compact));
                 }
             }
         }
@@ -167,7 +167,7 @@ public sealed class AnalyticsCollector : IDisposable
     private (int, string) Refuse(string why)
     {
         _report?.Invoke("refused a batch: " + why);
-        return (400, JsonSerializer.Serialize(new { error = why }, Compact));
+        return (400, new JsonObject { ["error"] = why }.ToJsonString(Compact));
     }
 
     private static void Reply(HttpListenerResponse response, int status, string json)

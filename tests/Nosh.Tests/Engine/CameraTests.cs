@@ -61,6 +61,28 @@ public sealed class CameraTests
         Assert.Equal(10f, top.Z, 4);
     }
 
+    [Theory]
+    // screen width, height: the reference screen, a wide one, a narrow one
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(300, 1000)]
+    public void AScreenNarrowerThanTheReferenceStillShowsTheReferenceWidthAndAWiderOneItsHeight(int width, int height)
+    {
+        using var h = new SceneHarness(screenWidth: width, screenHeight: height);
+        var camera = AddCamera(h, Vector3.Zero, Quaternion.Identity);
+        camera.FieldOfView = 50;
+        var edge = MathF.Tan(25 * Angles.DegToRad) * 10;
+
+        // The points at the reference screen's top edge and its right edge.
+        var top = camera.WorldToScreen(new Vector3(0, edge, 10));
+        var right = camera.WorldToScreen(new Vector3(edge * 540 / 960, 0, 10));
+
+        var narrow = width / (float)height < 540f / 960f;
+        if (narrow) Assert.Equal(width, right.X, 2);
+        else Assert.Equal(height, top.Y, 2);
+        Assert.True(right.X <= width + 0.01f && top.Y <= height + 0.01f, "both edges of the reference view are on the screen");
+    }
+
     // Camera position, Euler angles, the yaw of a parent it hangs under, and the screen size.
     [Theory]
     [InlineData(0f, 10f, -10f, 45f, 0f, 0f, 0f, 540, 960)]

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Nosh.Engine.Input;
+using Raylib_cs;
+
+namespace Nosh.App.Input;
+
+/// <summary>
+/// The first gamepad raylib knows, and the keyboard's menu keys: the left stick, the d-pad,
+/// the bottom face button to press, the right face button to go back, Start; Tab and
+/// Shift+Tab, the arrow keys and Enter (but not Alt+Enter, which is full screen). raylib
+/// reports a press for one window frame; each is kept until a game frame takes it.
+/// </summary>
+internal sealed class RaylibGamepad : IGamepadSource
+{
+    private const int Pad = 0;
+
+    private static readonly (GamepadButton Button, PadButtons Means)[] PadButtonsRead =
+    {
+        (GamepadButton.LeftFaceUp, PadButtons.Up), (GamepadButton.LeftFaceDown, PadButtons.Down),
+        (GamepadButton.LeftFaceLeft, PadButtons.Left), (GamepadButton.LeftFaceRight, PadButtons.Right),
+        (GamepadButton.RightFaceDown, PadButtons.Confirm), (GamepadButton.RightFaceRight, PadButtons.Back),
+        (GamepadButton.MiddleRight, PadButtons.Start),
+    };
+
+    private static readonly (KeyboardKey Key, PadButtons Means)[] MenuKeys =
+    {
+        (KeyboardKey.Up, PadButtons.Up), (KeyboardKey.Down, PadButtons.Down),
+        (KeyboardKey.Left, PadButtons.Left), (KeyboardKey.Right, PadButtons.Right),
+        (KeyboardKey.Enter, PadButtons.Confirm), (KeyboardKey.KpEnter, PadButtons.Confirm),
+    };
+
+    private PadButtons _pressed;
+
+    /// <summary>Once a window frame, after raylib has read the window's events.</summary>
+    public void Poll()
+    {
+        if (Raylib.IsGamepadAvailable(Pad))
+        {
+            foreach (var (button, means) in PadButtonsRead)
+            {
+                if (Raylib.IsGamepadButtonPressed(Pad, button)) _pressed |= means;
+            }
+        }
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Alt+Tab belongs to the desktop, Alt+Enter to full screen.
+        if (alt) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) _pressed |= shift ? PadButtons.Previous : PadButtons.Next;
+        foreach (var (key, means) in MenuKeys)
+        {
+            if (Raylib.IsKeyPressed(key)) _pressed |= means;
+        }
+    }
+
+    public GamepadState Sample(long frame)
+    {
+        var state = new GamepadState(Stick(), _pressed);
+        _pressed = PadButtons.None;
+        return state;
+    }
+
+    /// <summary>The left stick with y up, as the game's screen has it.</summary>
+    private static Vector2 Stick()
+    {
+        if (!Raylib.IsGamepadAvailable(Pad)) return Vector2.Zero;
+        return new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+    }
+}

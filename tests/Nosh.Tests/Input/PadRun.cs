@@ -1,0 +1,49 @@
+using Nosh.App.Input;
+using Nosh.Engine.Content;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Input;
+using Nosh.Engine.Scene;
+using Nosh.Game.Level;
+
+namespace Nosh.Tests.Input;
+
+/// <summary>A built-in scene played from an input script that may drive the gamepad as well as the pointer.</summary>
+internal sealed class PadRun : IDisposable
+{
+    public PadRun(string scene, string script, bool tutorialSeen = true, bool consentAnswered = true)
+    {
+        var pad = GamepadScript.Split(script, "test script", out var pointerLines);
+        Host = new GameHost(new HostOptions
+        {
+            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
+            ComponentAssemblies = [typeof(GameController).Assembly],
+            Pointer = InputScript.Parse(pointerLines, "test script"),
+            Gamepad = pad,
+            GamepadBack = s => PanelKeys.Back(s),
+            GamepadStart = PanelKeys.Start,
+            StrictErrors = true,
+        });
+        if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);
+        if (tutorialSeen) Host.Services.Prefs.SetInt("FirstTime", 1);
+        if (consentAnswered)
+        {
+            // Past the consent question, which would stand over every scene.
+            Host.Services.Prefs.SetInt("Ads", 1);
+            Host.Services.Prefs.SetInt("Analytics", 1);
+        }
+        Host.Start(scene);
+        Host.Step();
+    }
+
+    public GameHost Host { get; }
+    public GameScene Scene => Host.Scene!;
+
+    public SceneObject Player => Scene.FindWithTag("Player")!;
+
+    /// <summary>The names of the objects of the buttons and toggles that can take the focus now, in focus order.</summary>
+    public List<string> FocusOrder() => Host.Focus.Order(Scene).Select(c => c.Owner.Name).ToList();
+
+    public string? Focused => Host.Focus.Highlighted?.Owner.Name;
+
+    public void Dispose() => Host.Dispose();
+}
