@@ -208,6 +208,8 @@ internal sealed class Inspector
         : null;
 
     /// <summary>A button's call: the object picked from the tree, one of its components, the operation's name and its argument.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "components come from Nosh.Engine and Nosh.Game, which the build keeps whole (TrimmerRootAssembly), so their public operations are all there")]
     private void Binding(SceneEditor editor, string key, string label, ButtonBinding? binding, Action<JsonNode?> set)
     {
         ImGui.TextDisabled(label);

@@ -21,8 +21,6 @@ public static class SceneWriter
     private const int LineWidth = 110;
     private const string Indent = "  ";
 
-    private static readonly JsonSerializerOptions TextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     /// <summary>The stable text of a scene file.</summary>
     public static string Write(SceneDocument document)
     {
@@ -206,7 +204,8 @@ public static class SceneWriter
         }
     }
 
-    private static string Text(string s) => JsonSerializer.Serialize(s, TextOptions);
+    /// <summary>A text in quotes, escaped as JSON needs and no more, so that names stay readable.</summary>
+    private static string Text(string s) => "\"" + JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping) + "\"";
 
     private static void AppendIndent(StringBuilder text, int depth)
     {
