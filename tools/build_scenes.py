@@ -315,8 +315,9 @@ def options():
         panel_button("No","Keep",100,-90,"/Canvas/Options/Erase Confirm","PanelControl","Close","#3BB273")])],
         extra=[{"type":"PanelControl"}])
     return dimmed("Options", [
-        card(650, [
+        card(750, [
           title("Paused",-26,48),
+          colour_blind_row(247),
           sound_row("/Canvas/Options/Card/Sound Row/Sound Toggle",165),
           hud_button("Resume","Resume",70,"CloseOptions","#3BB273"),
           hud_button("Privacy","Privacy",-25,"ActivatePrivacyPolicy","#4D6CFA"),
@@ -329,6 +330,12 @@ def toggle_row(name, label, y):
             "children":[
               {"name":"Label","components":[rect(anchor=[0,0.5],pivot=[0,0.5],offset=[10,0],size=[280,60]), text(label,30,"#3D2C2E","Left")]},
               {"name":name+" Toggle","components":[rect(anchor=[1,0.5],pivot=[1,0.5],offset=[-10,0],size=[96,52]), {"type":"UiToggle"}]}]}
+
+def colour_blind_row(y):
+    """The colour-blind cones switch of the options panel: it saves itself as soon as it is flipped."""
+    row = toggle_row("Colour Blind", "Colour-blind cones", y)
+    row["children"][1]["components"][1]["OnChanged"] = [{"target":"/Canvas","component":"UIController","method":"SetColorBlind"}]
+    return row
 
 def sound_row(path, y):
     """The sound on/off toggle: it shows the saved setting and saves each flip."""
@@ -398,7 +405,8 @@ def hud(foods):
                      "HamburgerIcon":"Hamburger Icon","CakeIcon":"Cake Icon","BeefIcon":"Beef Icon",
                      "HamburgerIconStart":"Starting Foods/Hamburger Start","CakeIconStart":"Starting Foods/Cake Start","BeefIconStart":"Starting Foods/Beef Start",
                      "Tutorial":"Tutorial","Options":"Options","Privacy":"Privacy",
-                     "Ads":"Privacy/Card/Ads Row/Ads Toggle","Analytics":"Privacy/Card/Analytics Row/Analytics Toggle"}],
+                     "Ads":"Privacy/Card/Ads Row/Ads Toggle","Analytics":"Privacy/Card/Analytics Row/Analytics Toggle",
+                     "ColorBlind":"Options/Card/Colour Blind Row/Colour Blind Toggle"}],
       "children":[
         food_icon("Hamburger","hamburger",24),
         food_icon("Cake","cake",108),

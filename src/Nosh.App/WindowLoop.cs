@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Nosh.App.Audio;
 using Nosh.App.CommandLine;
@@ -31,6 +32,7 @@ internal sealed class WindowLoop
     private const double Slack = 0.002;
 
     private readonly RunSettings _settings;
+    private readonly GameSession _session;
     private readonly GameHost _host;
     private readonly RaylibPointer _mouse;
     private readonly RaylibGamepad _gamepad;
@@ -40,16 +42,25 @@ internal sealed class WindowLoop
     private readonly Action _followFrame;
     private readonly Action _followAndDrawFrame;
     private Renderer _renderer = null!;
+    private readonly StatsOverlay _stats = new();
+    private long _drawTicks;
+    private long _lastDrawn;
+    // Whether the scene has a character, and its panels, kept until the scene's make-up changes.
+    private Nosh.Engine.Scene.GameScene? _characterScene;
+    private long _characterLayout = -1;
+    private bool _hasCharacter;
+    private readonly List<UiPanel> _panels = new();
     private double _behind = FrameClock.FrameSeconds; // so that frame 0 runs in the first loop
     private bool _finished;
     private bool _firstFrameShown;
     private volatile bool _closeAsked;
     private int _exitCode = ExitCodes.Ok;
 
-    private WindowLoop(RunSettings settings, GameHost host, RaylibPointer mouse, RaylibGamepad gamepad)
+    private WindowLoop(RunSettings settings, GameSession session, RaylibPointer mouse, RaylibGamepad gamepad)
     {
         _settings = settings;
-        _host = host;
+        _session = session;
+        _host = session.Host;
         _mouse = mouse;
         _gamepad = gamepad;
         _mouse.KeysSteer = KeysSteer;
@@ -71,17 +82,22 @@ internal sealed class WindowLoop
         var mouse = new RaylibPointer();
         var gamepad = new RaylibGamepad();
         var seed = settings.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-        using var host = GameLauncher.Start(settings, mouse, sound, seed, gamepad);
-        foreach (var warning in audioWarnings) host.Services.Log.Write(warning);
-        if (settings.Seed == null) host.Services.Log.Write($"seed {seed}");
-        return new WindowLoop(settings, host, mouse, gamepad).Play();
+        using var session = GameLauncher.Start(settings, mouse, sound, seed, gamepad);
+        // Said on the console, not in the game's log: the trace of a replay is the same on a machine with sound.
+        foreach (var warning in audioWarnings) Console.Error.WriteLine(warning);
+        if (settings.Seed == null && session.Replay == null) Console.Error.WriteLine($"seed {seed}");
+        // A replay runs on the recording's settings, not on the ones the command line gave.
+        return new WindowLoop(session.Settings, session, mouse, gamepad).Play();
     }
 
     private int Play()
     {
         // Initialise
         // The window opens as the player left it, unless --screen gives its size.
-        var placement = WindowPlacement.Load(_settings.DataDirectory, _host.Services.Log.Warning);
+        // A replay keeps no data folder: its window opens at the recorded size.
+        var placement = _settings.DataDirectory == null
+            ? new WindowPlacement(_settings.Screen.Width, _settings.Screen.Height, false)
+            : WindowPlacement.Load(_settings.DataDirectory, _host.Services.Log.Warning);
         if (_settings.ScreenGiven) placement = placement with { Width = _settings.Screen.Width, Height = _settings.Screen.Height };
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(placement.Width, placement.Height, Title);
@@ -98,6 +114,7 @@ internal sealed class WindowLoop
         var font = UiFont.Load(FontFile(), _host.Services.Log.Write);
         _renderer = new Renderer(font);
         _overlay = new MenuOverlay(font, BuildVersion.Text);
+        _stats.Visible = _settings.Stats;
         FollowWindowSize();
         if (placement.FullScreen) SwitchFullScreen();
 
@@ -112,8 +129,10 @@ internal sealed class WindowLoop
             {
                 _mouse.Poll();
                 _gamepad.Poll();
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _host.Scene != null) PanelKeys.Escape(_host.Scene);
+                // A replay presses the recorded keys itself.
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _session.Replay == null) _session.Key(SessionKeys.Escape);
                 if (FullScreen.ToggleAsked()) SwitchFullScreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
                 if (Raylib.IsWindowResized()) FollowWindowSize();
                 RunDueFrames();
             }
@@ -126,7 +145,7 @@ internal sealed class WindowLoop
             _renderer.Dispose();
             font.Dispose();
             Raylib.CloseWindow();
-            _host.End();
+            _session.End();
         }
         return _exitCode;
     }
@@ -140,23 +159,34 @@ internal sealed class WindowLoop
     {
         // A screenshot run draws every frame, so that the frame asked for is the one drawn.
         var due = _settings.ScreenshotFile != null ? 1 : FramesDue();
+        var start = Stopwatch.GetTimestamp();
+        _drawTicks = 0;
         if (due == 0)
         {
             DrawFrame(inStep: false);
-            return;
         }
         for (var i = 0; i < due && !_finished; i++)
         {
             var last = i == due - 1;
-            _host.Step(last ? _followAndDrawFrame : _followFrame);
+            _session.Step(last ? _followAndDrawFrame : _followFrame);
         }
+        var now = Stopwatch.GetTimestamp();
+        var game = Stopwatch.GetElapsedTime(start, now) - Stopwatch.GetElapsedTime(0, _drawTicks);
+        if (_lastDrawn != 0)
+            _stats.Count(Stopwatch.GetElapsedTime(_lastDrawn, now).TotalSeconds, game.TotalSeconds, Stopwatch.GetElapsedTime(0, _drawTicks).TotalSeconds, _renderer.Stats);
+        _lastDrawn = now;
     }
 
     /// <summary>
     /// Every game frame, drawn or not, at the frame's drawing step: the renderer follows what
     /// it animates. The joystick shows only where a drag steers a character.
     /// </summary>
-    private void FollowFrame() => _renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: HasCharacter());
+    private void FollowFrame()
+    {
+        var start = Stopwatch.GetTimestamp();
+        _renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: HasCharacter());
+        _drawTicks += Stopwatch.GetTimestamp() - start;
+    }
 
     private void FollowAndDrawFrame()
     {
@@ -179,26 +209,31 @@ internal sealed class WindowLoop
 
     private void DrawFrame(bool inStep)
     {
+        var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer.Draw(_host.Scene, _host.Services.Screen);
         _overlay.Draw(_host.Scene, _host.Services.Screen, _host.Focus.Highlighted);
+        _stats.Draw();
         if (inStep && _settings.ScreenshotFile is { } file && _host.Clock.Frame == _settings.ScreenshotFrame) SaveScreenshot(file);
         Raylib.EndDrawing();
+        _drawTicks += Stopwatch.GetTimestamp() - start;
         if (!_firstFrameShown) NoteStartUp();
     }
 
     /// <summary>
-    /// How long the program took to show its first frame, the start-up figure: on standard
-    /// error when NOSH_REPORT_STARTUP is set (bench/startup sets it). Never in the trace, which
-    /// must come out the same for the same seed and input.
+    /// How long the program took to show its first frame, the start-up figure: in the log with
+    /// --stats, and on standard error when NOSH_REPORT_STARTUP is set (bench/startup sets it).
+    /// A plain run keeps it out of the trace, which must come out the same for the same seed and input.
     /// </summary>
     private void NoteStartUp()
     {
         _firstFrameShown = true;
-        if (Environment.GetEnvironmentVariable("NOSH_REPORT_STARTUP") is not { Length: > 0 }) return;
-        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        var ms = (DateTime.UtcNow - started).TotalMilliseconds;
-        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {ms:0} ms after the program started"));
+        var report = Environment.GetEnvironmentVariable("NOSH_REPORT_STARTUP") is { Length: > 0 };
+        if (!report && !_settings.Stats) return;
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {(DateTime.UtcNow - started).TotalMilliseconds:0} ms after the program started");
+        if (_settings.Stats) _host.Services.Log.Write(line);
+        if (report) Console.Error.WriteLine(line);
     }
 
     private void SaveScreenshot(string file)
@@ -233,6 +268,7 @@ internal sealed class WindowLoop
 
     private void RememberWindow()
     {
+        if (_settings.DataDirectory == null) return;
         try
         {
             _fullScreen.Placement().Save(_settings.DataDirectory);
@@ -248,12 +284,31 @@ internal sealed class WindowLoop
     /// with one and while no panel is open over it: elsewhere their touch-down at the centre
     /// of the screen would press whatever button lies there.
     /// </summary>
-    private bool KeysSteer() =>
-        HasCharacter() && !_host.Scene!.FindAll<UiPanel>().Exists(panel => panel.BlocksPointer && panel.IsLive);
+    private bool KeysSteer()
+    {
+        if (!HasCharacter()) return false;
+        for (var i = 0; i < _panels.Count; i++)
+        {
+            if (_panels[i].BlocksPointer && _panels[i].IsLive) return false;
+        }
+        return true;
+    }
 
     /// <summary>The active scene has the player's character, which the pointer steers.</summary>
-    private bool HasCharacter() =>
-        _host.Scene?.FindWithTag(PlayerTag)?.GetComponent<PlayerController>() is { IsLive: true };
+    private bool HasCharacter()
+    {
+        var scene = _host.Scene;
+        if (scene == null) return false;
+        if (scene != _characterScene || scene.LayoutVersion != _characterLayout)
+        {
+            _characterScene = scene;
+            _characterLayout = scene.LayoutVersion;
+            _hasCharacter = scene.FindWithTag(PlayerTag)?.GetComponent<PlayerController>() is { IsLive: true };
+            _panels.Clear();
+            _panels.AddRange(scene.FindAll<UiPanel>());
+        }
+        return _hasCharacter;
+    }
 
     internal static string? FontFile()
     {

@@ -50,6 +50,11 @@ internal sealed class NoshCommandLine
     private readonly Option<string?> _screen = new("--screen") { Description = "the screen size in pixels (default 540x960)", HelpName = "WxH" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "window: saves a PNG of frame --at-frame, then exits", HelpName = "FILE" };
     private readonly Option<string?> _atFrame = new("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
+    private readonly Option<bool> _stats = new("--stats") { Description = "window: shows the frame-time overlay (F3 shows and hides it)" };
+    // Recorded sessions.
+    private readonly Option<string?> _record = new("--record") { Description = "writes the session as an input script, with its seed, first scene and preferences in the header", HelpName = "FILE" };
+    private readonly Option<string?> _replay = new("--replay") { Description = "plays a recorded session again, frame for frame (headless: as many frames as it ran)", HelpName = "FILE" };
+
     private readonly Argument<string?> _validatePath = new("PATH")
     {
         Description = "a scene folder or one scene or template file (default: every built-in scene and template)",
@@ -73,7 +78,7 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, validate, RandomPlayCommand(), SoundsCommand(), EditCommand(),
+            _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(), EditCommand(),
         };
         root.Subcommands.Add(CollectorCommand.Build(Guarded));
         root.SetAction(result => Guarded(() =>
@@ -182,6 +187,39 @@ internal sealed class NoshCommandLine
         return command;
     }
 
+    /// <summary>autoplay LEVEL: the bot plays the level over many seeds; the win rate and the median time to win.</summary>
+    private static Command AutoplayCommand()
+    {
+        var level = new Argument<string>("LEVEL") { Description = "the level to play, such as Level1" };
+        var runs = new Option<string?>("--runs") { Description = "how many games, each with the next seed (default 1)", HelpName = "K" };
+        var seed = new Option<string?>("--seed") { Description = "the first game's seed (default 0)", HelpName = "N" };
+        var frames = new Option<string?>("--frames") { Description = "the most frames a game lasts (default 10800, three minutes)", HelpName = "N" };
+        var bar = new Option<string?>("--min-win-rate") { Description = "exit 1 when fewer games than this percentage are won", HelpName = "PERCENT" };
+        var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones", HelpName = "DIR" };
+        var trace = new Option<string?>("--trace") { Description = "writes each game's trace (with several games, FILE-seedN)", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "records each game as a session to --replay (with several games, FILE-seedN)", HelpName = "FILE" };
+        var command = new Command("autoplay", "a bot plays the level headless through the pointer; prints each game, the win rate and the median time to win")
+        {
+            level, runs, seed, frames, bar, scenes, trace, record,
+        };
+        command.SetAction(result => Guarded(() => Bot.AutoplayCommand.Run(
+            BuiltInContent.Library(result.GetValue(scenes)),
+            result.GetValue(level)!,
+            result.GetValue(seed) is { } text ? ParseSeed(text) : 0UL,
+            RandomPlay.WholeNumber(result.GetValue(runs), "--runs", 1, 1),
+            RandomPlay.WholeNumber(result.GetValue(frames), "--frames", 60 * 60 * 3, 1),
+            result.GetValue(bar) is { } percent ? ParsePercent(percent) : null,
+            result.GetValue(trace),
+            result.GetValue(record),
+            Console.Out)));
+        return command;
+    }
+
+    private static double ParsePercent(string text) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var percent) && percent <= 100
+            ? percent
+            : throw new UsageException($"--min-win-rate '{text}' is not a percentage from 0 to 100");
+
     private static int Guarded(Func<int> run)
     {
         try
@@ -210,10 +248,14 @@ internal sealed class NoshCommandLine
         var scene = result.GetValue(_scene) ?? DefaultScene;
         if (scene.Trim().Length == 0) throw new UsageException("--scene needs a scene name");
 
+        var replay = result.GetValue(_replay);
+        if (replay != null) CheckReplay(result);
+
         if (headless)
         {
-            if (frames == null) throw new UsageException("--headless needs --frames N, the number of frames to run");
+            if (frames == null && replay == null) throw new UsageException("--headless needs --frames N, the number of frames to run");
             if (screenshot != null || atFrame != null) throw new UsageException("--screenshot and --at-frame need the window; leave out --headless");
+            if (result.GetValue(_stats)) throw new UsageException("--stats shows the frame-time overlay in the window; leave out --headless");
         }
         else
         {
@@ -253,6 +295,9 @@ internal sealed class NoshCommandLine
             ScreenGiven = screenText != null,
             ScreenshotFile = screenshot,
             ScreenshotFrame = atFrame ?? 0,
+            RecordFile = result.GetValue(_record),
+            ReplayFile = replay,
+            Stats = result.GetValue(_stats),
         };
     }
 
@@ -261,6 +306,18 @@ internal sealed class NoshCommandLine
         if (given == null) return UserDataFolder.Default();
         if (given.Trim().Length == 0) throw new UsageException("--data-dir needs a folder; an empty path names none");
         return given;
+    }
+
+    /// <summary>A recording fixes how its session starts: options that would change that are refused.</summary>
+    private void CheckReplay(ParseResult result)
+    {
+        if (result.GetResult(_scene) is { Implicit: false }) throw new UsageException("--replay starts at the recording's scene; leave out --scene");
+        Option[] fixedByRecording = [_seed, _setPref, _screen, _input, _dataDir];
+        foreach (var option in fixedByRecording)
+        {
+            if (result.GetResult(option) != null)
+                throw new UsageException($"--replay takes the seed, preferences, screen and input from the recording and saves nothing; leave out {option.Name}");
+        }
     }
 
     private static void CheckScreenshot(string file, int? atFrame)

@@ -45,7 +45,7 @@ internal readonly struct IconCanvas
     }
 
     /// <summary>A thick stroke through the points, with round joints and ends.</summary>
-    public void Stroke(float thickness, GameColor color, params Vector2[] points)
+    public void Stroke(float thickness, GameColor color, params ReadOnlySpan<Vector2> points)
     {
         var width = thickness * _side;
         var tinted = Tinted(color);

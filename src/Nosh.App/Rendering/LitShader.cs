@@ -11,8 +11,8 @@ namespace Nosh.App.Rendering;
 internal static class LitShader
 {
     /// <summary>Towards the light, in the game's world: high up, behind the default camera, a little to the left.</summary>
-    private static readonly Vector3 TowardsLight = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f));
-    private const float Ambient = 0.42f;
+    internal static readonly Vector3 TowardsLight = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f));
+    internal const float Ambient = 0.42f;
 
     private const string VertexSource = """
         #version 330

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nosh.Engine.Effects;
 using Nosh.Engine.Input;
+using Nosh.Engine.Navigation;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Scene;
 using Nosh.Game.Player;
@@ -12,32 +13,55 @@ namespace Nosh.App.Rendering;
 /// <summary>
 /// Draws a frame of the game: the world's solids and character figures through the main
 /// camera, the see-through meshes on the floor and see-through solids over them, the hidden
-/// character's ghost, then the emotion bubbles, then the UI on top, then the virtual
-/// joystick. It only reads the engine's state: <see cref="Follow"/> after every game frame,
-/// <see cref="Draw"/> between BeginDrawing and EndDrawing whenever the window shows one.
+/// character's ghost, then the emotion bubbles, then the UI on top, then the virtual joystick. It only reads the engine's
+/// state: <see cref="Follow"/> after every game frame, <see cref="Draw"/> between
+/// BeginDrawing and EndDrawing whenever the window shows one.
+/// The solids that stand still are merged into one mesh (<see cref="MergedScenery"/>), the
+/// rest and the figures' body parts drawn instanced, one call per unit mesh; the lists of
+/// what to draw are kept until the scene's make-up changes.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
     private static readonly Raylib_cs.Color NoCameraBackground = new(0, 0, 0, 255);
 
-    private readonly ShapePainter _shapes = new();
+    private readonly UnitMeshes _unitMeshes = new();
+    private readonly ShapePainter _shapes;
     private readonly FigurePainter _figures;
+    private readonly InstancedSolids _instanced;
+    private readonly MergedScenery _merged;
+    private readonly StillScenery _still = new();
     private readonly JoystickPainter _joystick = new();
     private readonly BubblePainter _bubbles = new();
     private readonly UiPainter _ui;
     private readonly HiddenSilhouette _silhouette = new();
-    private readonly List<Shape> _opaque = new();
+    private readonly FarthestFirst _farthestFirst = new();
+    private readonly List<Shape> _stillCandidates = new();
+    private readonly List<Shape> _otherShapes = new();
     private readonly List<Shape> _translucent = new();
     private readonly List<CharacterFigure> _people = new();
     private readonly List<CharacterFigure> _hidden = new();
     private readonly List<ProceduralMesh> _meshes = new();
     private readonly List<ParticleEffect> _effects = new();
+    private GameScene? _collected;
+    private long _collectedLayout = -1;
+    private GameCamera? _camera;
+    private int _sceneryHeight;
+    private float _sceneryFieldOfView;
+
+    /// <summary>What the last drawn frame cost: draw calls and triangles.</summary>
+    public DrawStats Stats { get; } = new();
 
     public Renderer(UiFont font)
     {
         _ui = new UiPainter(font);
+        _shapes = new ShapePainter(Stats, _unitMeshes);
         _figures = new FigurePainter(_shapes);
+        _instanced = new InstancedSolids(_unitMeshes, Stats);
+        _merged = new MergedScenery(Stats);
     }
+
+    /// <summary>How many times the still scenery's mesh has been built.</summary>
+    public int SceneryBuilds => _merged.Builds;
 
     /// <summary>
     /// Follows what changes from one game frame to the next, whether or not the frame is
@@ -49,23 +73,25 @@ internal sealed class Renderer : IDisposable
         _joystick.Follow(pointer, joystick);
         if (scene == null) return;
         Collect(scene);
-        foreach (var figure in _people) _figures.Advance(figure);
+        for (var i = 0; i < _people.Count; i++) _figures.Advance(_people[i]);
     }
 
     public void Draw(GameScene? scene, Screen screen)
     {
-        var camera = scene?.MainCamera;
+        if (scene != null) Collect(scene);
+        var camera = scene == null ? null : _camera;
         Raylib.ClearBackground(camera == null ? NoCameraBackground : RaylibSpace.Color(camera.Background));
-        if (scene == null) return;
-        if (camera != null) DrawWorld(scene, camera, screen);
-        _ui.Draw(scene, screen);
+        if (scene != null)
+        {
+            if (camera != null) DrawWorld(camera, screen);
+            _ui.Draw(scene, screen);
+        }
         _joystick.Draw(screen);
+        Stats.EndFrame();
     }
 
-    private void DrawWorld(GameScene scene, GameCamera camera, Screen screen)
+    private void DrawWorld(GameCamera camera, Screen screen)
     {
-        Collect(scene);
-
         var eye = camera.Owner.Position;
         var view = new Camera3D(
             RaylibSpace.Point(eye),
@@ -73,68 +99,141 @@ internal sealed class Renderer : IDisposable
             RaylibSpace.Direction(camera.Owner.Up),
             camera.ShownFieldOfView,
             CameraProjection.Perspective);
+
+        _still.Check();
+        // The scenery's tessellation depends on the screen's height and the field of view.
+        if (screen.Height != _sceneryHeight || camera.FieldOfView != _sceneryFieldOfView) _still.Invalidate();
+        if (_still.Dirty) BuildScenery(eye, screen, camera);
+
+        // What is not in the scenery, split by whether it is see-through now.
+        _translucent.Clear();
+        _shapes.SetView(eye, screen.Height, camera.FieldOfView, fromAbove: false);
+        _shapes.Sink = _instanced;
+        DrawOpaque(_otherShapes);
+        DrawOpaque(_still.Moving);
+        for (var i = 0; i < _people.Count; i++) _figures.Draw(_people[i]);
+        _shapes.Sink = null;
+
         // Farthest first, so that see-through solids blend over what is behind them.
-        _translucent.Sort((a, b) => Vector3.DistanceSquared(b.Owner.Position, eye).CompareTo(Vector3.DistanceSquared(a.Owner.Position, eye)));
+        _farthestFirst.Eye = eye;
+        _translucent.Sort(_farthestFirst);
         _bubbles.Prepare(_effects);
 
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
         Raylib.BeginMode3D(view);
         // Mirroring into raylib's frame turns every triangle's winding, so both sides are drawn.
         Rlgl.DisableBackfaceCulling();
-        foreach (var shape in _opaque) _shapes.Draw(shape);
-        foreach (var figure in _people) _figures.Draw(figure);
+        _merged.Draw();
+        _instanced.Flush();
         Rlgl.DisableDepthMask();
         // The meshes lie on the floor, under anything see-through that stands on it. They go
         // through raylib's batch, which must reach the screen while depth writes are still off.
-        foreach (var mesh in _meshes) MeshPainter.Draw(mesh);
+        for (var i = 0; i < _meshes.Count; i++) MeshPainter.Draw(_meshes[i], Stats);
         Rlgl.DrawRenderBatchActive();
-        foreach (var shape in _translucent) _shapes.Draw(shape);
+        if (_meshes.Count > 0) Stats.Count(0);
+        for (var i = 0; i < _translucent.Count; i++) _shapes.Draw(_translucent[i]);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        // The hidden character is also drawn as a ghost over the plant in front of it.
+        _hidden.Clear();
+        for (var i = 0; i < _people.Count; i++)
+        {
+            if (_people[i].Owner.GetComponent<PlayerController>() is { PlayerState: PlayerController.Hidden }) _hidden.Add(_people[i]);
+        }
         _silhouette.Draw(_hidden, _figures, view, camera, screen);
 
         _bubbles.Draw(_effects, camera, screen);
     }
 
+    /// <summary>Sends the opaque shapes of a list to the instanced batch and keeps the see-through ones for later.</summary>
+    private void DrawOpaque(List<Shape> shapes)
+    {
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (shape.DrawColor.A == 255) _shapes.Draw(shape);
+            else _translucent.Add(shape);
+        }
+    }
+
+    /// <summary>Merges the still shapes into the scenery mesh, tessellated for the camera passing overhead.</summary>
+    private void BuildScenery(Vector3 eye, Screen screen, GameCamera camera)
+    {
+        _merged.Begin();
+        _shapes.SetView(eye, screen.Height, camera.FieldOfView, fromAbove: true);
+        _shapes.Sink = _merged;
+        for (var i = 0; i < _still.HeldCount; i++) _shapes.Draw(_still.Held(i));
+        _shapes.Sink = null;
+        _merged.End();
+        _still.Built();
+        _sceneryHeight = screen.Height;
+        _sceneryFieldOfView = camera.FieldOfView;
+    }
+
     /// <summary>
-    /// Gathers what the world draws: solid shapes, see-through shapes (a colour with alpha
-    /// below 255), figures, procedural meshes and effects.
+    /// Gathers what the world draws, again only when the scene's make-up has changed: solid
+    /// shapes that may stand still (opaque, and under no walking agent or figure), the other
+    /// shapes, figures, procedural meshes, effects and the main camera.
     /// </summary>
     private void Collect(GameScene scene)
     {
-        _opaque.Clear();
-        _translucent.Clear();
+        if (scene == _collected && scene.LayoutVersion == _collectedLayout) return;
+        if (scene != _collected) _still.Clear();
+        _collected = scene;
+        _collectedLayout = scene.LayoutVersion;
+        _stillCandidates.Clear();
+        _otherShapes.Clear();
         _people.Clear();
-        _hidden.Clear();
         _meshes.Clear();
         _effects.Clear();
-        foreach (var root in scene.Roots) Collect(root);
+        _camera = null;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], moves: false);
+        _still.SetCandidates(_stillCandidates);
     }
 
-    private void Collect(SceneObject obj)
+    /// <param name="moves">Whether the object or a parent walks or is a figure, so it moves by nature.</param>
+    private void Collect(SceneObject obj, bool moves)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count && !moves; i++)
         {
-            if (component.IsDestroyed || !component.Enabled) continue;
-            if (component is Shape shape) (shape.DrawColor.A == 255 ? _opaque : _translucent).Add(shape);
-            else if (component is CharacterFigure figure)
-            {
-                _people.Add(figure);
-                // The hidden character is also drawn as a ghost over the plant in front of it.
-                if (figure.Owner.GetComponent<PlayerController>() is { PlayerState: PlayerController.Hidden }) _hidden.Add(figure);
-            }
+            if (components[i] is NavAgent or CharacterFigure) moves = true;
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed) continue;
+            // The first camera in scene order, enabled or not, as the scene's main camera is found.
+            if (component is GameCamera camera) _camera ??= camera;
+            if (!component.Enabled) continue;
+            if (component is Shape shape) (!moves && shape.DrawColor.A == 255 ? _stillCandidates : _otherShapes).Add(shape);
+            else if (component is CharacterFigure figure) _people.Add(figure);
             else if (component is ProceduralMesh mesh) _meshes.Add(mesh);
             else if (component is ParticleEffect effect) _effects.Add(effect);
         }
-        foreach (var child in obj.Children) Collect(child);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], moves);
     }
 
     public void Dispose()
     {
         _shapes.Dispose();
+        _instanced.Dispose();
+        _merged.Dispose();
+        _unitMeshes.Dispose();
         _bubbles.Dispose();
         _silhouette.Dispose();
+    }
+
+    /// <summary>Orders shapes farthest from the eye first; kept, so that sorting allocates nothing.</summary>
+    private sealed class FarthestFirst : IComparer<Shape>
+    {
+        public Vector3 Eye;
+
+        public int Compare(Shape? a, Shape? b) =>
+            Vector3.DistanceSquared(b!.Owner.Position, Eye).CompareTo(Vector3.DistanceSquared(a!.Owner.Position, Eye));
     }
 }

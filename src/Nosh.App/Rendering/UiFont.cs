@@ -12,9 +12,11 @@ internal sealed class UiFont : IDisposable
 {
     private const int LoadSize = 96;
     private const float LineAdvance = 1.2f;
+    private const int MaxKeptTexts = 256;
 
     private readonly Font _font;
     private readonly bool _loaded;
+    private readonly Dictionary<string, byte[][]> _lines = new(StringComparer.Ordinal);
 
     private UiFont(Font font, bool loaded)
     {
@@ -45,7 +47,7 @@ internal sealed class UiFont : IDisposable
     public void Draw(string text, Rectangle area, float size, TextAlign align, Raylib_cs.Color color)
     {
         if (size <= 0) return;
-        var lines = text.Split('\n');
+        var lines = Lines(text);
         size = FittingSize(lines, area, size);
         var spacing = Spacing(size);
         var advance = size * LineAdvance;
@@ -53,7 +55,7 @@ internal sealed class UiFont : IDisposable
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
-            var width = Raylib.MeasureTextEx(_font, line, size, spacing).X;
+            var width = MeasureTextEx(line, size, spacing).X;
             var x = align switch
             {
                 TextAlign.Left => area.X,
@@ -62,20 +64,51 @@ internal sealed class UiFont : IDisposable
             };
             // Whole pixels keep the built-in bitmap font sharp.
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * advance));
-            Raylib.DrawTextEx(_font, line, at, size, spacing, color);
+            DrawTextEx(line, at, size, spacing, color);
         }
     }
 
     /// <summary>The largest size up to <paramref name="size"/> at which every line fits across the area and the lines fit down it.</summary>
-    private float FittingSize(string[] lines, Rectangle area, float size)
+    private float FittingSize(byte[][] lines, Rectangle area, float size)
     {
         var widest = 0f;
-        foreach (var line in lines) widest = MathF.Max(widest, Raylib.MeasureTextEx(_font, line, size, Spacing(size)).X);
+        foreach (var line in lines) widest = MathF.Max(widest, MeasureTextEx(line, size, Spacing(size)).X);
         var fit = 1f;
         if (widest > area.Width && widest > 0) fit = area.Width / widest;
         var tall = size * (LineAdvance * (lines.Length - 1) + 1);
         if (tall > area.Height && tall > 0) fit = MathF.Min(fit, area.Height / tall);
         return size * fit;
+    }
+
+    /// <summary>
+    /// The text's lines as the zero-ended UTF-8 that raylib reads, made once for each text:
+    /// the labels' texts change seldom, and a frame must not encode them again.
+    /// </summary>
+    private byte[][] Lines(string text)
+    {
+        if (_lines.TryGetValue(text, out var lines)) return lines;
+        // A text shown once (a counting score) would otherwise be kept for good.
+        if (_lines.Count >= MaxKeptTexts) _lines.Clear();
+        var split = text.Split('\n');
+        lines = new byte[split.Length][];
+        for (var i = 0; i < split.Length; i++)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(split[i]);
+            Array.Resize(ref bytes, bytes.Length + 1);
+            lines[i] = bytes;
+        }
+        _lines[text] = lines;
+        return lines;
+    }
+
+    private unsafe Vector2 MeasureTextEx(byte[] line, float size, float spacing)
+    {
+        fixed (byte* p = line) return Raylib.MeasureTextEx(_font, (sbyte*)p, size, spacing);
+    }
+
+    private unsafe void DrawTextEx(byte[] line, Vector2 at, float size, float spacing, Raylib_cs.Color color)
+    {
+        fixed (byte* p = line) Raylib.DrawTextEx(_font, (sbyte*)p, at, size, spacing, color);
     }
 
     /// <summary>The built-in font is spaced as raylib's own text drawing spaces it; a loaded font needs none.</summary>

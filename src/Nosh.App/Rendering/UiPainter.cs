@@ -26,34 +26,48 @@ internal sealed class UiPainter
     private static readonly GameColor KnobShadow = new(0, 0, 0, 60);
 
     private readonly UiFont _font;
+    /// <summary>The elements to draw, in drawing order, kept until the scene's make-up changes.</summary>
+    private readonly List<(SceneObject Obj, UiRect Rect)> _elements = new();
+    private GameScene? _listed;
+    private long _listedLayout = -1;
 
     public UiPainter(UiFont font) => _font = font;
 
     public void Draw(GameScene scene, Screen screen)
     {
-        foreach (var root in scene.Roots) Visit(root, screen);
+        if (scene != _listed || scene.LayoutVersion != _listedLayout)
+        {
+            _listed = scene;
+            _listedLayout = scene.LayoutVersion;
+            _elements.Clear();
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++) List(roots[i]);
+        }
+        for (var i = 0; i < _elements.Count; i++) DrawElement(_elements[i].Obj, _elements[i].Rect, screen);
     }
 
-    private void Visit(SceneObject obj, Screen screen)
+    private void List(SceneObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        if (obj.GetComponent<UiRect>() is { } rect) DrawElement(obj, rect, screen);
-        foreach (var child in obj.Children) Visit(child, screen);
+        if (obj.GetComponent<UiRect>() is { } rect) _elements.Add((obj, rect));
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) List(children[i]);
     }
 
     private void DrawElement(SceneObject obj, UiRect rect, Screen screen)
     {
         var area = RaylibSpace.Rect(rect.ScreenRect, screen.Height);
         var pressed = obj.GetComponent<UiButton>() is { IsPressed: true };
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is UiImage { Enabled: true, IsDestroyed: false } image)
+            if (components[i] is UiImage { Enabled: true, IsDestroyed: false } image)
                 DrawImage(image, area, Shade(image.Color, pressed), screen.UiScale);
         }
         if (obj.GetComponent<UiToggle>() is { Enabled: true, IsDestroyed: false } toggle) DrawToggle(toggle, area);
-        foreach (var component in obj.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is TextLabel { Enabled: true, IsDestroyed: false } label && label.Text.Length > 0)
+            if (components[i] is TextLabel { Enabled: true, IsDestroyed: false } label && label.Text.Length > 0)
                 _font.Draw(label.Text, area, label.FontSize * screen.UiScale, label.Align, RaylibSpace.Color(Shade(label.Color, pressed)));
         }
     }

@@ -18,16 +18,25 @@ namespace Nosh.App.Running;
 /// </summary>
 internal static class GameLauncher
 {
-    /// <param name="mouse">The pointer when no --input script is given.</param>
-    /// <param name="gamepad">The gamepad when no --input script is given; none headless.</param>
-    public static GameHost Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed, IGamepadSource? gamepad = null)
+    /// <param name="mouse">The pointer when neither an --input script nor a --replay recording is given.</param>
+    /// <param name="seed">The seed when no --replay recording gives one.</param>
+    /// <param name="gamepad">The gamepad when neither an --input script nor a --replay recording is given; none headless.</param>
+    public static GameSession Start(RunSettings settings, IPointerSource mouse, ISoundOutput sound, ulong seed, IGamepadSource? gamepad = null)
     {
+        // A replay starts where its recording did, and keeps the preferences it plays in memory.
+        var replay = settings.ReplayFile == null ? null : SessionFiles.LoadReplay(settings.ReplayFile);
+        if (replay != null) settings = SessionFiles.StartOf(settings, replay);
+        seed = replay?.Header.Seed ?? seed;
         IPointerSource pointer = mouse;
         IGamepadSource pad = gamepad ?? new NoGamepad();
-        if (settings.InputFile != null) (pointer, pad) = LoadScript(settings.InputFile);
+        if (replay != null) (pointer, pad) = (replay, replay.Gamepad);
+        else if (settings.InputFile != null) (pointer, pad) = LoadScript(settings.InputFile);
         var library = BuiltInContent.Library(settings.ScenesDirectory);
-        CheckDataFolder(settings.DataDirectory);
+        if (settings.DataDirectory != null) CheckDataFolder(settings.DataDirectory);
         var collector = CollectorAddress.Transport();
+        var recording = settings.RecordFile == null ? null : SessionFiles.OpenRecording(settings.RecordFile);
+        var recorder = recording == null ? null : new SessionRecorder(pointer, recording, pad);
+        if (recorder != null) (pointer, pad) = (recorder, recorder.Gamepad);
         var trace = settings.TraceFile == null ? null : OpenTrace(settings.TraceFile);
 
         GameHost host;
@@ -38,20 +47,32 @@ internal static class GameLauncher
         catch (PreferencesUnreadableException e)
         {
             trace?.Dispose();
+            recording?.Dispose();
             throw new UsageException(e.Message);
         }
+        IReadOnlyList<KeyValuePair<string, object>> saved;
         try
         {
+            saved = host.Services.Prefs.Snapshot();
             foreach (var preference in settings.Preferences) preference.StoreIn(host.Services.Prefs);
+            if (replay != null) SessionFiles.StorePreferences(replay.Header, host.Services.Prefs);
             host.Start(settings.Scene);
-            return host;
         }
         catch (Exception e) when (e is SceneNotFoundException or SceneLoadException)
         {
-            // The run never began: close the trace, but neither save the preferences nor write an end.
+            // The run never began: close the trace and the recording, but neither save the preferences nor write an end.
             trace?.Dispose();
+            recording?.Dispose();
             throw new UsageException(Describe(e, settings.Scene));
         }
+        if (replay != null) replay.Screen = host.Services.Screen;
+        if (recorder != null)
+        {
+            // A replay recorded again starts from the same preferences as the first recording.
+            var header = replay?.Header ?? new RecordingHeader(seed, settings.Scene, 0, 0, saved, SessionFiles.Settings(settings.Preferences));
+            recorder.Begin(header with { ScreenWidth = host.Services.Screen.Width, ScreenHeight = host.Services.Screen.Height }, host.Services.Screen);
+        }
+        return new GameSession(settings, host, recorder, replay);
     }
 
     private static GameHost NewHost(

@@ -28,7 +28,19 @@ public sealed class AnimationEvent : Component
     /// <summary>How many times the call was made.</summary>
     public int Calls { get; private set; }
 
-    protected internal override void OnStart() => _machine = GetComponent<AnimationStateMachine>();
+    /// <summary>The conditions read once: a parameter's name, and whether it must be set.</summary>
+    private (string Name, bool Set)[] _conditions = [];
+
+    protected internal override void OnStart()
+    {
+        _machine = GetComponent<AnimationStateMachine>();
+        _conditions = new (string, bool)[While.Count];
+        for (var i = 0; i < While.Count; i++)
+        {
+            var set = !While[i].StartsWith('!');
+            _conditions[i] = (set ? While[i] : While[i][1..], set);
+        }
+    }
 
     protected internal override void OnUpdate()
     {
@@ -52,10 +64,9 @@ public sealed class AnimationEvent : Component
 
     private bool Playing(AnimationStateMachine machine)
     {
-        foreach (var condition in While)
+        for (var i = 0; i < _conditions.Length; i++)
         {
-            var wanted = !condition.StartsWith('!');
-            if (machine.GetBool(wanted ? condition : condition[1..]) != wanted) return false;
+            if (machine.GetBool(_conditions[i].Name) != _conditions[i].Set) return false;
         }
         return true;
     }

@@ -23,6 +23,8 @@ public sealed class GameHost : ISceneDirector, IDisposable
     private readonly IPointerSource _pointerSource;
     private readonly UiInput _uiInput = new();
     private readonly GamepadInput _gamepad;
+    /// <summary>The services' guard as a delegate, made once: a method group passed each frame would be a new one each time.</summary>
+    private readonly EngineServicesGuard _guard;
     private readonly List<ITraceStateSource> _stateSources = new();
     private string? _pendingScene;
     private GameScene? _prebuilt;
@@ -53,6 +55,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
         _loader = new SceneLoader(options.Library, new ComponentRegistry(options.ComponentAssemblies));
         _pointerSource = options.Pointer;
         _gamepad = new GamepadInput(options.SteeredTag, options.GamepadBack, options.GamepadStart);
+        _guard = Services.Guard;
     }
 
     private static AnalyticsDelivery Delivery(string client, HostOptions options, DebugLog log)
@@ -105,7 +108,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
         var pad = _options.Gamepad.Sample(Clock.Frame);
         var raw = _gamepad.Pointer(scene, _pointerSource.Sample(Clock.Frame), pad, Services.Screen);
         _uiInput.Route(scene, raw, Services.Pointer);
-        _gamepad.Buttons(scene, pad, Services.Guard);
+        _gamepad.Buttons(scene, pad, _guard);
 
         if (scene != null)
         {

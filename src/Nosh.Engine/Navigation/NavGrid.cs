@@ -5,24 +5,16 @@ namespace Nosh.Engine.Navigation;
 /// <summary>
 /// The walkable floor as a fine grid of cells, with obstacles grown by the agents' radius,
 /// so that an agent's centre may stand on any walkable cell. Paths are found by A* over
-/// the eight neighbours of a cell, then pulled straight wherever the floor between two
-/// points is clear, so agents walk straight lines in the open.
+/// the eight neighbours of a cell (<see cref="GridSearch"/>), then pulled straight wherever
+/// the floor between two points is clear, so agents walk straight lines in the open.
 /// </summary>
 public sealed class NavGrid
 {
-    private static readonly (int Dx, int Dz, float Cost)[] Neighbours =
-    {
-        (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),
-        (1, 1, 1.41421356f), (1, -1, 1.41421356f), (-1, 1, 1.41421356f), (-1, -1, 1.41421356f),
-    };
-
     private readonly bool[] _walkable;
-    private readonly float[] _cost;
-    private readonly int[] _parent;
-    private readonly int[] _visited;
-    private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _cells = new();
-    private int _generation;
+    // Made on the first query, once the grid's cells are all set.
+    private GridSearch? _search;
+    private ClearanceMap? _clearance;
 
     public NavGrid(Vector2 min, int width, int depth, float cellSize, float height, bool[] walkable)
     {
@@ -32,9 +24,6 @@ public sealed class NavGrid
         CellSize = cellSize;
         Height = height;
         _walkable = walkable;
-        _cost = new float[walkable.Length];
-        _parent = new int[walkable.Length];
-        _visited = new int[walkable.Length];
     }
 
     public Vector2 Min { get; }
@@ -92,12 +81,23 @@ public sealed class NavGrid
     /// <summary>Whether a straight walk from a to b stays on walkable cells.</summary>
     public bool IsClear(Vector2 a, Vector2 b)
     {
+        // Points every half cell along the way, each on a walkable cell. Where the floor round a
+        // point is open for k cells, the points within k - 1 cells of it are walkable too and
+        // are passed over: the answer is the same, found sooner.
+        _clearance ??= new ClearanceMap(_walkable, Width, Depth);
         var length = Vector2.Distance(a, b);
         var steps = (int)MathF.Ceiling(length / (CellSize * 0.5f));
-        for (var i = 0; i <= steps; i++)
+        var spacing = steps == 0 ? 0 : length / steps;
+        var i = 0;
+        while (i <= steps)
         {
             var t = steps == 0 ? 0 : i / (float)steps;
-            if (!IsWalkable(Vector2.Lerp(a, b, t))) return false;
+            var (x, z) = CellOf(Vector2.Lerp(a, b, t));
+            if (!InGrid(x, z) || !_walkable[z * Width + x]) return false;
+            var open = _clearance.At(x, z) - 1;
+            // A little short of the open distance, for rounding.
+            var skip = open > 0 && spacing > 0 ? (int)(open * CellSize * 0.999f / spacing) : 0;
+            i += 1 + skip;
         }
         return true;
     }
@@ -122,28 +122,30 @@ public sealed class NavGrid
         var (gx, gz) = CellOf(goal);
         var startCell = sz * Width + sx;
         var goalCell = gz * Width + gx;
-        if (!Search(startCell, goalCell, gx, gz)) return false;
+        _clearance ??= new ClearanceMap(_walkable, Width, Depth);
+        _search ??= new GridSearch(_walkable, _clearance, Width, Depth);
+        if (!_search.Search(startCell, goalCell, _cells)) return false;
 
-        _cells.Clear();
-        for (var c = goalCell; c != startCell; c = _parent[c]) _cells.Add(c);
-        _cells.Reverse();
-
-        // Pull the path straight: from each corner, go to the farthest cell still in plain view.
+        // Pull the path straight in one pass along it: from each corner, on along the cells
+        // while they are still in plain view, and the last one in view is the next corner.
+        // How far the view reaches is found by doubling the step along the path, then halving
+        // it back, so a long leg in the open costs a few checks, not one for every cell.
         var current = start;
         var i = 0;
         while (i < _cells.Count)
         {
-            var farthest = i;
-            for (var j = _cells.Count - 1; j > i; j--)
+            var farthest = FarthestInView(current, i);
+            if (farthest == _cells.Count - 1)
             {
-                if (IsClear(current, CenterOf(_cells[j] % Width, _cells[j] / Width)))
-                {
-                    farthest = j;
-                    break;
-                }
+                // The goal lies somewhere in the last cell, not at its centre: from a corner that
+                // sees the centre, the line to the goal can still clip an obstacle's corner. Then
+                // the centre is one more corner, and the goal a step inside the same cell.
+                if (!IsClear(current, goal)) corners.Add(Center(_cells[farthest]));
+                break;
             }
-            if (farthest == _cells.Count - 1) break;
-            current = CenterOf(_cells[farthest] % Width, _cells[farthest] / Width);
+            // Not even the next cell in view (a bend round a corner): step onto it.
+            if (farthest < i) farthest = i;
+            current = Center(_cells[farthest]);
             corners.Add(current);
             i = farthest + 1;
         }
@@ -151,43 +153,39 @@ public sealed class NavGrid
         return true;
     }
 
-    private bool Search(int startCell, int goalCell, int gx, int gz)
-    {
-        _generation++;
-        _open.Clear();
-        _cost[startCell] = 0;
-        _visited[startCell] = _generation;
-        _parent[startCell] = startCell;
-        _open.Enqueue(startCell, 0);
-        while (_open.TryDequeue(out var cell, out _))
-        {
-            if (cell == goalCell) return true;
-            var x = cell % Width;
-            var z = cell / Width;
-            foreach (var (dx, dz, step) in Neighbours)
-            {
-                var nx = x + dx;
-                var nz = z + dz;
-                if (!IsWalkableCell(nx, nz)) continue;
-                // No cutting corners: a diagonal step needs both of its sides free.
-                if (dx != 0 && dz != 0 && (!IsWalkableCell(x + dx, z) || !IsWalkableCell(x, z + dz))) continue;
-                var next = nz * Width + nx;
-                var cost = _cost[cell] + step;
-                if (_visited[next] == _generation && _cost[next] <= cost) continue;
-                _visited[next] = _generation;
-                _cost[next] = cost;
-                _parent[next] = cell;
-                _open.Enqueue(next, cost + Octile(nx - gx, nz - gz));
-            }
-        }
-        return false;
-    }
+    private Vector2 Center(int cell) => CenterOf(cell % Width, cell / Width);
 
-    private static float Octile(int dx, int dz)
+    /// <summary>
+    /// The last path cell from <paramref name="first"/> on that <paramref name="from"/> sees,
+    /// every cell up to it seen at the steps checked; first - 1 when not even that one is.
+    /// </summary>
+    private int FarthestInView(Vector2 from, int first)
     {
-        dx = Math.Abs(dx);
-        dz = Math.Abs(dz);
-        return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
+        var last = _cells.Count - 1;
+        if (!IsClear(from, Center(_cells[first]))) return first - 1;
+        var seen = first;
+        var step = 1;
+        // Doubling: the farthest cell seen so far, and the first one found out of view.
+        var hidden = last + 1;
+        while (seen < last)
+        {
+            var next = Math.Min(seen + step, last);
+            if (!IsClear(from, Center(_cells[next])))
+            {
+                hidden = next;
+                break;
+            }
+            seen = next;
+            step *= 2;
+        }
+        // Halving between them.
+        while (hidden - seen > 1)
+        {
+            var middle = (seen + hidden) / 2;
+            if (IsClear(from, Center(_cells[middle]))) seen = middle;
+            else hidden = middle;
+        }
+        return seen;
     }
 
     private bool InGrid(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth;

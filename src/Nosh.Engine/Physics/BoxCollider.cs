@@ -18,10 +18,11 @@ public sealed class BoxCollider : Collider
     {
         get
         {
-            if (_worldToBoxEpoch == Scene.PoseEpoch && _worldToBoxCenter == Center) return _worldToBox;
+            var stamp = PoseStamp;
+            if (_worldToBoxEpoch == stamp && _worldToBoxCenter == Center) return _worldToBox;
             var boxToWorld = Matrix4x4.CreateTranslation(Center) * Owner.WorldMatrix;
             Matrix4x4.Invert(boxToWorld, out _worldToBox);
-            _worldToBoxEpoch = Scene.PoseEpoch;
+            _worldToBoxEpoch = stamp;
             _worldToBoxCenter = Center;
             return _worldToBox;
         }

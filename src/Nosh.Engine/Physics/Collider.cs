@@ -22,20 +22,41 @@ public abstract class Collider : Component
     /// <summary>Whether the collider takes part in contacts and queries now.</summary>
     public bool IsLiveCollider => IsLive;
 
+    /// <summary>Registration order in the physics world: queries report in this order, as the scene lists them.</summary>
+    internal long Order { get; set; }
+
+    /// <summary>Whether the physics world holds this collider now.</summary>
+    internal bool IsRegistered { get; set; }
+
+    /// <summary>
+    /// Filed in the physics world's grid as standing still: its world pose has not changed
+    /// since, so what it keeps from its pose stays true whatever else moves.
+    /// </summary>
+    internal bool IsStill { get; set; }
+
+    /// <summary>The grid's last query that found this collider, so that a query reports it once.</summary>
+    internal int GridMark { get; set; }
+
+    /// <summary>What cached pose data is checked against: the scene's pose epoch, or for a still collider a stamp of its own that no move elsewhere changes.</summary>
+    internal long PoseStamp => IsStill ? StillStamp : Scene.PoseEpoch;
+
+    private const long StillStamp = -2;
+
     private Vector3 _boundsMin;
     private Vector3 _boundsMax;
     private long _boundsEpoch = -1;
     private Vector3 _boundsCenter;
 
-    /// <summary>The smallest world box around the volume, kept while no pose in the scene changes.</summary>
+    /// <summary>The smallest world box around the volume, kept while no pose in the scene changes (while it stands still, if it does).</summary>
     internal (Vector3 Min, Vector3 Max) WorldBounds
     {
         get
         {
-            if (_boundsEpoch != Scene.PoseEpoch || _boundsCenter != Center)
+            var stamp = PoseStamp;
+            if (_boundsEpoch != stamp || _boundsCenter != Center)
             {
                 (_boundsMin, _boundsMax) = ComputeWorldBounds();
-                _boundsEpoch = Scene.PoseEpoch;
+                _boundsEpoch = stamp;
                 _boundsCenter = Center;
             }
             return (_boundsMin, _boundsMax);

@@ -9,10 +9,30 @@ namespace Nosh.Engine.Physics;
 /// The colliders of one scene: ray casts and sphere overlaps against layer masks, and the
 /// trigger contacts of moving bodies (objects with a navigation agent), reported once
 /// when a contact begins and once when it ends.
+/// A query looks only at the colliders near where it searches: those standing still are
+/// filed in a grid of floor cells on the first query, the rest (under a walking agent,
+/// added later, or moved since) are looked at every time. Candidates are tested in the
+/// order the colliders were added, as a test of every collider would test them, so the
+/// answers are the same.
 /// </summary>
 public sealed class PhysicsWorld
 {
+    private static readonly IComparer<Collider> ByOrder = Comparer<Collider>.Create((a, b) => a.Order.CompareTo(b.Order));
+    private static readonly Comparison<(Collider Body, Collider Trigger)> ByBodyThenTrigger = (a, b) =>
+    {
+        var byBody = ListedOrder(a.Body).CompareTo(ListedOrder(b.Body));
+        return byBody != 0 ? byBody : ListedOrder(a.Trigger).CompareTo(ListedOrder(b.Trigger));
+    };
+
     private readonly List<Collider> _colliders = new();
+    private readonly ColliderGrid _grid = new();
+    /// <summary>The colliders outside the grid, in the order they were added.</summary>
+    private readonly List<Collider> _loose = new();
+    private readonly List<Collider> _still = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _triggers = new();
+    private bool _indexed;
+    private long _nextOrder;
     private readonly List<Collider> _bodyColliders = new();
     private HashSet<(Collider Body, Collider Trigger)> _contacts = new();
     private HashSet<(Collider Body, Collider Trigger)> _nextContacts = new();
@@ -20,17 +40,75 @@ public sealed class PhysicsWorld
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
-    internal void Register(Collider collider) => _colliders.Add(collider);
+    internal void Register(Collider collider)
+    {
+        collider.Order = _nextOrder++;
+        collider.IsRegistered = true;
+        _colliders.Add(collider);
+        if (_indexed) _loose.Add(collider);
+    }
 
-    internal void Unregister(Collider collider) => _colliders.Remove(collider);
+    internal void Unregister(Collider collider)
+    {
+        if (collider.IsStill) Loosen(collider);
+        collider.IsRegistered = false;
+        _colliders.Remove(collider);
+        _loose.Remove(collider);
+    }
+
+    /// <summary>Grows whenever a collider leaves the grid of those standing still: it moved, or went.</summary>
+    public long StillVersion { get; private set; }
+
+    /// <summary>How many colliders stand still in the grid now; the rest are looked at by every query.</summary>
+    public int StillCount
+    {
+        get
+        {
+            EnsureIndex();
+            return _still.Count;
+        }
+    }
+
+    /// <summary>How many colliders a query looks at whatever it asks: those that move or moved.</summary>
+    public int LooseCount
+    {
+        get
+        {
+            EnsureIndex();
+            return _loose.Count;
+        }
+    }
+
+    /// <summary>
+    /// Whether a collider that moves, or has moved, on a layer of <paramref name="mask"/>
+    /// lies within the sphere's floor box: while none does and the scene's make-up stays
+    /// the same, queries inside the sphere give the same answers as before.
+    /// </summary>
+    public bool AnyMovingNear(Vector3 center, float radius, LayerMask mask)
+    {
+        EnsureIndex();
+        for (var i = 0; i < _loose.Count; i++)
+        {
+            var c = _loose[i];
+            if (!mask.Contains(c.Layer)) continue;
+            var (min, max) = c.WorldBounds;
+            if (max.X >= center.X - radius && min.X <= center.X + radius && max.Z >= center.Z - radius && min.Z <= center.Z + radius) return true;
+        }
+        return false;
+    }
 
     /// <summary>The nearest collider the ray meets within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Ray ray, float maxDistance, LayerMask mask, out RaycastHit hit, bool hitTriggers = true)
     {
         hit = default;
         var best = float.MaxValue;
-        foreach (var c in _colliders)
+        var end = ray.Origin + ray.Direction * maxDistance;
+        Candidates(new Vector2(MathF.Min(ray.Origin.X, end.X), MathF.Min(ray.Origin.Z, end.Z)),
+            new Vector2(MathF.Max(ray.Origin.X, end.X), MathF.Max(ray.Origin.Z, end.Z)));
+        var candidates = _candidates;
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
             // Cheapest tests first: layer, trigger, the cached bounds; whether it is live walks its parents.
             if (!mask.Contains(c.Layer) || (c.IsTrigger && !hitTriggers)) continue;
             if (!c.MayBeHitBy(ray, MathF.Min(maxDistance, best)) || !c.IsLiveCollider) continue;
@@ -47,8 +125,11 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, LayerMask mask, List<Collider> results, bool hitTriggers = true)
     {
         results.Clear();
-        foreach (var c in _colliders)
+        Candidates(new Vector2(center.X - radius, center.Z - radius), new Vector2(center.X + radius, center.Z + radius));
+        var candidates = _candidates;
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
             if (!c.IsLiveCollider || !mask.Contains(c.Layer) || (c.IsTrigger && !hitTriggers)) continue;
             if (c.OverlapsSphere(center, radius)) results.Add(c);
         }
@@ -72,7 +153,12 @@ public sealed class PhysicsWorld
             }
             foreach (var body in _bodyColliders)
             {
-                foreach (var trigger in _colliders)
+                var (min, max) = body.WorldBounds;
+                Candidates(new Vector2(min.X, min.Z), new Vector2(max.X, max.Z));
+                // The candidates are the shared buffer, which the overlap tests must not refill.
+                _triggers.Clear();
+                _triggers.AddRange(_candidates);
+                foreach (var trigger in _triggers)
                 {
                     if (!trigger.IsTrigger || trigger.Owner == body.Owner || !trigger.IsLiveCollider) continue;
                     if (body.Overlaps(trigger)) _nextContacts.Add((body, trigger));
@@ -111,11 +197,104 @@ public sealed class PhysicsWorld
     private void SortChanges()
     {
         if (_changes.Count < 2) return;
-        _changes.Sort((a, b) =>
+        _changes.Sort(ByBodyThenTrigger);
+    }
+
+    /// <summary>Where a collider stands among those registered; one removed since comes before them all.</summary>
+    private static long ListedOrder(Collider c) => c.IsRegistered ? c.Order : -1;
+
+    /// <summary>
+    /// Fills the candidate buffer with every collider a query of the floor box (x, z) from
+    /// <paramref name="min"/> to <paramref name="max"/> could meet, in the order they were added.
+    /// </summary>
+    private void Candidates(Vector2 min, Vector2 max)
+    {
+        EnsureIndex();
+        _candidates.Clear();
+        _grid.Query(min, max, _candidates);
+        if (_candidates.Count == 0)
         {
-            var byBody = _colliders.IndexOf(a.Body).CompareTo(_colliders.IndexOf(b.Body));
-            return byBody != 0 ? byBody : _colliders.IndexOf(a.Trigger).CompareTo(_colliders.IndexOf(b.Trigger));
-        });
+            _candidates.AddRange(_loose);
+            return;
+        }
+        _candidates.AddRange(_loose);
+        SortByOrder(_candidates);
+    }
+
+    /// <summary>
+    /// Insertion sort by the order added: the lists are short and mostly in order already,
+    /// and unlike <see cref="List{T}.Sort(IComparer{T})"/> it makes no delegate per call.
+    /// </summary>
+    private static void SortByOrder(List<Collider> list)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 1; i < span.Length; i++)
+        {
+            var c = span[i];
+            var j = i - 1;
+            while (j >= 0 && span[j].Order > c.Order)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = c;
+        }
+    }
+
+    /// <summary>Files the colliders that stand still (under no walking agent) in the grid, once.</summary>
+    private void EnsureIndex()
+    {
+        if (_indexed) return;
+        _indexed = true;
+        _still.Clear();
+        _loose.Clear();
+        foreach (var c in _colliders)
+        {
+            if (UnderAgent(c.Owner)) _loose.Add(c);
+            else _still.Add(c);
+        }
+        _grid.Build(_still);
+        foreach (var c in _still)
+        {
+            c.IsStill = true;
+            for (var o = c.Owner; o != null; o = o.Parent) o.StillCollidersBelow++;
+        }
+    }
+
+    /// <summary>An object moved: the still colliders on it and below it leave the grid for the loose list.</summary>
+    internal void Moved(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsStill: true } c) Loosen(c);
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count && obj.StillCollidersBelow > 0; i++)
+        {
+            if (children[i].StillCollidersBelow > 0) Moved(children[i]);
+        }
+    }
+
+    private void Loosen(Collider c)
+    {
+        StillVersion++;
+        c.IsStill = false;
+        _still.Remove(c);
+        for (var o = c.Owner; o != null; o = o.Parent) o.StillCollidersBelow--;
+        if (!c.IsRegistered) return;
+        // Kept in the order added, so the candidates need no other order.
+        var at = _loose.BinarySearch(c, ByOrder);
+        _loose.Insert(at < 0 ? ~at : at, c);
+    }
+
+    private static bool UnderAgent(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<NavAgent>() != null) return true;
+        }
+        return false;
     }
 
     private static void Notify(SceneObject obj, Collider other, bool enter)

@@ -36,6 +36,36 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Every saved value, by key in ordinal order: an int, a float or a string each.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+    {
+        var all = new List<KeyValuePair<string, object>>(_values.Count);
+        foreach (var (key, entry) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            object value = entry.Kind switch { Kind.Int => entry.Int, Kind.Float => entry.Float, _ => entry.Text! };
+            all.Add(new KeyValuePair<string, object>(key, value));
+        }
+        return all;
+    }
+
+    /// <summary>
+    /// Puts back values as a snapshot holds them (ints, floats and strings), as loading the
+    /// file does: nothing is traced and nothing is left to save.
+    /// </summary>
+    public void Restore(IEnumerable<KeyValuePair<string, object>> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            _values[key] = value switch
+            {
+                int i => new Entry(Kind.Int, i, 0, null),
+                float f when float.IsFinite(f) => new Entry(Kind.Float, 0, f, null),
+                string t => new Entry(Kind.Text, 0, 0, t),
+                _ => throw new ArgumentException($"preference '{key}' must hold an int, a finite float or a string", nameof(values)),
+            };
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 

@@ -9,4 +9,6 @@ namespace Nosh.Engine.Rendering;
 public sealed class Material : Component
 {
     [SceneField] public Color Color = Color.White;
+    /// <summary>A mark drawn over the colour; the game sets it, as it does the colour.</summary>
+    [SceneField] public MaterialPattern Pattern = MaterialPattern.Plain;
 }

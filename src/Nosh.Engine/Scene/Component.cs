@@ -31,8 +31,19 @@ public abstract class Component
     /// <summary>The engine's services: clock, preferences, random numbers, log, input and the rest.</summary>
     public EngineServices Services => Owner.Scene.Services;
 
+    private bool _enabled = true;
+
     /// <summary>A disabled component gets no per-frame or trigger calls.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _owner?.Scene.LayoutChanged();
+        }
+    }
 
     public bool IsCreated { get; internal set; }
     public bool IsStarted { get; internal set; }

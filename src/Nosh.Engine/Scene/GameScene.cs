@@ -50,7 +50,25 @@ public sealed class GameScene
     /// <summary>Grows whenever any object's pose or parent changes; cached world poses older than it are stale.</summary>
     internal long PoseEpoch { get; private set; }
 
-    internal void PoseChanged() => PoseEpoch++;
+    /// <summary>An object's own pose or parent changed: every cached world pose is stale, and a still collider under it moves.</summary>
+    internal void PoseChanged(SceneObject obj)
+    {
+        PoseEpoch++;
+        if (obj.StillCollidersBelow > 0) Physics.Moved(obj);
+    }
+
+    /// <summary>
+    /// Grows whenever the scene's make-up changes: an object or component is added or
+    /// destroyed, an object is activated, deactivated or moved to another parent, or a
+    /// component is enabled or disabled. Whatever keeps lists of the scene's parts (the
+    /// renderer) builds them again only when this has changed.
+    /// </summary>
+    public long LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
+    private readonly Dictionary<string, SceneObject?> _tags = new(StringComparer.Ordinal);
+    private long _tagsLayout = -1;
 
     /// <summary>While building, creation handlers wait until the build is finished.</summary>
     internal void BeginBuilding() => _building++;
@@ -71,20 +89,37 @@ public sealed class GameScene
         return obj;
     }
 
-    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void AddRoot(SceneObject obj)
+    {
+        _roots.Add(obj);
+        LayoutChanged();
+    }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        LayoutChanged();
+    }
 
     // ---- finding ----
 
-    /// <summary>The first active object with the tag, in scene order (depth first, children in order).</summary>
+    /// <summary>
+    /// The first active object with the tag, in scene order (depth first, children in order).
+    /// The answer for each tag is kept until the scene's make-up (or an object's tag) changes,
+    /// so asking again, as every staff member does when it starts, walks the scene once.
+    /// </summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var root in _roots)
+        if (_tagsLayout != LayoutVersion)
         {
-            var found = FindWithTag(root, tag);
-            if (found != null) return found;
+            _tags.Clear();
+            _tagsLayout = LayoutVersion;
         }
-        return null;
+        if (_tags.TryGetValue(tag, out var known)) return known;
+        SceneObject? found = null;
+        for (var i = 0; i < _roots.Count && found == null; i++) found = FindWithTag(_roots[i], tag);
+        _tags[tag] = found;
+        return found;
     }
 
     /// <summary>Every active object with the tag, in scene order.</summary>
@@ -163,6 +198,7 @@ public sealed class GameScene
         if (obj.IsDestroyed) return;
         MarkDestroyed(obj);
         _pendingDestroy.Add(obj);
+        LayoutChanged();
     }
 
     private void MarkDestroyed(SceneObject obj)
@@ -214,6 +250,7 @@ public sealed class GameScene
 
     internal void OnComponentAdded(Component component)
     {
+        LayoutChanged();
         if (component is Collider collider) Physics.Register(collider);
         if (component is NavAgent agent) Navigation.Register(agent);
         if (_building > 0) return;
@@ -222,6 +259,7 @@ public sealed class GameScene
 
     internal void OnActiveChanged(SceneObject obj)
     {
+        LayoutChanged();
         if (_building > 0 || !obj.ActiveInHierarchy) return;
         CreateAllBelow(obj);
     }

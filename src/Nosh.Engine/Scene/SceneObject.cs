@@ -22,7 +22,18 @@ public sealed class SceneObject
 
     public GameScene Scene { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = "Untagged";
+
+    /// <summary>A label the game finds objects by; changing it counts as a change of the scene's make-up.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            Scene.LayoutChanged();
+        }
+    }
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer { get; set; }
 
@@ -35,20 +46,23 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Scene.PoseChanged(); }
+        set { _localPosition = value; Scene.PoseChanged(this); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Scene.PoseChanged(); }
+        set { _localRotation = value; Scene.PoseChanged(this); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Scene.PoseChanged(); }
+        set { _localScale = value; Scene.PoseChanged(this); }
     }
+
+    /// <summary>Still colliders on this object and below it, which the physics world must hear about when it moves.</summary>
+    internal int StillCollidersBelow { get; set; }
 
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
@@ -173,7 +187,8 @@ public sealed class SceneObject
     /// <summary>Attaches without changing the local pose: for building scenes.</summary>
     internal void AttachTo(SceneObject? newParent)
     {
-        Scene.PoseChanged();
+        Scene.PoseChanged(this);
+        Scene.LayoutChanged();
         if (_parent != null) _parent._children.Remove(this);
         else Scene.RemoveRoot(this);
         _parent = newParent;
@@ -250,7 +265,11 @@ public sealed class SceneObject
         foreach (var child in _children) child.GetComponentsInChildren(results, includeInactive);
     }
 
-    internal void RemoveComponentFromList(Component component) => _components.Remove(component);
+    internal void RemoveComponentFromList(Component component)
+    {
+        _components.Remove(component);
+        Scene.LayoutChanged();
+    }
 
     public override string ToString() => Path;
 

@@ -51,9 +51,13 @@ internal sealed class GamepadInput
         // Focus keys are looked at only when pressed, or while the highlight shows and may have to follow a panel.
         if ((pad.Pressed != PadButtons.None || Focus.Shown) && !Steers(scene)) Focus.Handle(scene, pad.Pressed);
         if (pad.WasPressed(PadButtons.Back | PadButtons.Start)) Focus.ShowHighlight();
-        if (pad.WasPressed(PadButtons.Back) && _back != null) guard("gamepad Back", () => _back(scene));
-        else if (pad.WasPressed(PadButtons.Start) && _start != null) guard("gamepad Start", () => _start(scene));
+        if (pad.WasPressed(PadButtons.Back) && _back != null) Press(guard, "gamepad Back", _back, scene);
+        else if (pad.WasPressed(PadButtons.Start) && _start != null) Press(guard, "gamepad Start", _start, scene);
     }
+
+    // A method of its own: the closure over the scene is made only on a press, not every frame.
+    private static void Press(EngineServicesGuard guard, string what, Action<GameScene> handler, GameScene scene) =>
+        guard(what, () => handler(scene));
 
     /// <summary>Someone to steer, and no panel over the game.</summary>
     private bool Steers(GameScene? scene)

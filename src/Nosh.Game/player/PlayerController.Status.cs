@@ -19,6 +19,10 @@ public sealed partial class PlayerController
     public static readonly Color Yellow = new(255, 235, 4);
     private const float ConeAlpha = 0.4f;
 
+    /// <summary>The alert colour last asked of the cones (white, yellow or red) and its alpha, before the palette.</summary>
+    private Color fovPhase = Color.White;
+    private byte fovAlpha = 102;
+
     /// <summary>(Re)starts the alert from its beginning.</summary>
     public void CheckStatus()
     {
@@ -73,15 +77,32 @@ public sealed partial class PlayerController
         SetWarning(false);
     }
 
-    /// <summary>Fades every view cone to a colour; once the meal is complete the pointers turn to the door.</summary>
+    /// <summary>
+    /// Fades every view cone to a colour (shown in the colour-blind palette when the player
+    /// chose it); once the meal is complete the pointers turn to the door.
+    /// </summary>
     public void SetFovColor(Color color, float Alpha)
     {
-        var to = color.WithAlpha((byte)MathF.Round(Math.Clamp(Alpha, 0f, 1f) * 255));
-        Scene.Tweens.Start(new MaterialColorTween(FovMaterial!, to, 1.5f));
+        fovPhase = color;
+        fovAlpha = (byte)MathF.Round(Math.Clamp(Alpha, 0f, 1f) * 255);
+        var colorBlind = ColorBlind;
+        FovMaterial!.Pattern = ConePalette.PatternOf(color, colorBlind);
+        Scene.Tweens.Start(new MaterialColorTween(FovMaterial, ConePalette.Shown(color, colorBlind).WithAlpha(fovAlpha), 1.5f));
         if (!gameController!.CheckGameComplated()) return;
         targetPointer!.GetComponent<TargetPointer>()!.Target = Scene.FindWithTag("Door");
         targetPointer2!.SetActive(true);
     }
+
+    /// <summary>The palette was switched in the options: the cones show the present phase in it at once.</summary>
+    public void RefreshFovPalette()
+    {
+        var colorBlind = ColorBlind;
+        Scene.Tweens.StopAllOf(FovMaterial!.Owner);
+        FovMaterial.Pattern = ConePalette.PatternOf(fovPhase, colorBlind);
+        FovMaterial.Color = ConePalette.Shown(fovPhase, colorBlind).WithAlpha(fovAlpha);
+    }
+
+    private bool ColorBlind => Services.Prefs.GetInt(ConePalette.ColorBlindKey, 0) == 1;
 
     public bool isBusted() => Busted;
 

@@ -51,6 +51,14 @@ public sealed class FovScript : Component
     private readonly List<Vector3> viewPoints = new();
     private readonly List<Vector3> vertices = new();
     private readonly List<int> triangles = new();
+    // What the drawn cone was cast from: while none of it changes, no obstacle has moved out
+    // of the still ones, and nothing that moves was near then or is now, the same rays would
+    // meet the same obstacles, so the cone is not cast again.
+    private Matrix4x4 castFrom;
+    private long castLayout = -1;
+    private long castStill = -1;
+    private bool castNearMoving;
+    private (float, float, float, int, float, float, uint) castSettings;
 
     protected override void OnStart()
     {
@@ -108,6 +116,18 @@ public sealed class FovScript : Component
     private void DrawFieldOfView()
     {
         if (viewMesh == null) return;
+        var from = Owner.WorldMatrix;
+        var settings = (viewRadius, viewAngle, meshResolution, edgeResolveIterations, edgeDstThreshold, maskCutawayDst, obstacleMask.Bits);
+        var nearMoving = Scene.Physics.AnyMovingNear(Owner.Position, viewRadius, obstacleMask);
+        if (from == castFrom && castLayout == Scene.LayoutVersion && castStill == Scene.Physics.StillVersion
+            && settings == castSettings && !castNearMoving && !nearMoving)
+            return;
+        castFrom = from;
+        castLayout = Scene.LayoutVersion;
+        castStill = Scene.Physics.StillVersion;
+        castSettings = settings;
+        castNearMoving = nearMoving;
+
         var stepCount = (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.AwayFromZero);
         var stepAngle = viewAngle / stepCount;
         var yaw = Angles.YawOf(Owner.Rotation);

@@ -1,6 +1,7 @@
 using Nosh.Engine.Scene;
 using Nosh.Engine.Ui;
 using Nosh.Game.Level;
+using Nosh.Game.Player;
 
 namespace Nosh.Game.Ui;
 
@@ -36,9 +37,12 @@ public sealed class UIController : Component
     [SceneField] public SceneObject? Privacy;
     [SceneField] public UiToggle? Ads;
     [SceneField] public UiToggle? Analytics;
+    /// <summary>The colour-blind cones switch on the options panel; it saves itself when flipped.</summary>
+    [SceneField] public UiToggle? ColorBlind;
 
     protected override void OnStart()
     {
+        ShowColorBlind();
         ShowTutorialOnFirstStart();
         ShowFood(HamburgerIcon!, HamburgerIconStart!, Hamburger);
         ShowFood(CakeIcon!, CakeIconStart!, Cake);
@@ -80,6 +84,7 @@ public sealed class UIController : Component
     public void ActivateOptions()
     {
         Options?.SetActive(true);
+        ShowColorBlind();
         Services.Clock.TimeScale = 0;
     }
 
@@ -88,6 +93,19 @@ public sealed class UIController : Component
     {
         Options?.SetActive(false);
         Services.Clock.TimeScale = 1;
+    }
+
+    /// <summary>Saves the colour-blind switch as it stands and recolours the cones at once.</summary>
+    public void SetColorBlind()
+    {
+        if (ColorBlind == null) return;
+        Services.Prefs.SetInt(ConePalette.ColorBlindKey, ColorBlind.IsOn ? 1 : 0);
+        Scene.FindWithTag("Player")?.GetComponent<PlayerController>()?.RefreshFovPalette();
+    }
+
+    private void ShowColorBlind()
+    {
+        if (ColorBlind != null) ColorBlind.IsOn = Services.Prefs.GetInt(ConePalette.ColorBlindKey, 0) == 1;
     }
 
     /// <summary>Leaves the level for the main menu, unpaused.</summary>

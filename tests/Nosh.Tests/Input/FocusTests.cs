@@ -16,7 +16,7 @@ public class FocusTests
         { "MainMenu", "/Canvas/Not Enough", true, ["OK"] },
         { "MainMenu", "/Canvas/Upgrade Dialog", true, ["Great"] },
         { "Level1", "", false, ["Dismiss"] },
-        { "Level1", "/Canvas/Options", true, ["Sound Toggle", "Resume", "Privacy", "Main Menu", "Erase"] },
+        { "Level1", "/Canvas/Options", true, ["Colour Blind Toggle", "Sound Toggle", "Resume", "Privacy", "Main Menu", "Erase"] },
         { "Level1", "/Canvas/Options/Erase Confirm", true, ["Yes", "No"] },
         { "Level1", "/Canvas/Privacy", true, ["Ads Toggle", "Analytics Toggle", "Save", "Close"] },
         { "Win", "", true, ["Next Level", "Restart", "Main Menu"] },
@@ -94,8 +94,8 @@ public class FocusTests
     [Fact]
     public void Start_opens_the_options_with_the_focus_on_their_first_button_and_Confirm_presses_what_has_it()
     {
-        // Start, then down to Resume and press it: the options close and the game runs on.
-        using var run = new PadRun("Level1", "5 button start\n10 button down\n15 button confirm");
+        // Start, then down past the two switches to Resume and press it: the options close and the game runs on.
+        using var run = new PadRun("Level1", "5 button start\n10 button down\n11 button down\n15 button confirm");
         var hud = run.Scene.FindAll<UIController>().Single();
 
         run.Host.Step(8);
@@ -104,7 +104,7 @@ public class FocusTests
         var focusAfterDown = run.Focused;
         run.Host.Step(5);
 
-        Assert.Equal((true, "Sound Toggle", 0f), (openAfterStart, focusAfterStart, paused));
+        Assert.Equal((true, "Colour Blind Toggle", 0f), (openAfterStart, focusAfterStart, paused));
         Assert.Equal("Resume", focusAfterDown);
         Assert.False(hud.Options.ActiveSelf);
         Assert.Equal(1f, run.Host.Clock.TimeScale);

@@ -61,3 +61,96 @@ public class FovMeshTests
         Assert.All(outline.Except(cut), p => Assert.Equal(Radius, p.Length(), 3));
     }
 }
+
+/// <summary>A cone whose staff member stands still is not cast again, yet follows whatever changes near it.</summary>
+public class FovMeshFollowTests
+{
+    private const float Radius = 5;
+
+    private static List<Vector3> Outline(StaffRun run) =>
+        run.Object("Guard/View").GetComponent<ProceduralMesh>()!.Vertices.ToList();
+
+    private static StaffRun StandingGuardAndWall()
+    {
+        var look = new Vector3(20, 0, 20) + Angles.CompassDirection(90) * 4;
+        var guard = Guard("Guard", new Vector3(20, 0, 20), 90, [Checkpoint(20, 20, look.X, look.Z)],
+            viewRadius: Radius, viewAngle: 90, meshResolution: 1);
+        // Out of view at first: behind the guard.
+        return new StaffRun(guard + Wall("Wall", new Vector3(16, 0.45f, 20), new Vector3(0.2f, 1.1f, 2)));
+    }
+
+    [Fact]
+    public void A_wall_moved_into_a_still_cone_cuts_it_and_one_taken_away_opens_it_again()
+    {
+        using var run = StandingGuardAndWall();
+        run.Host.Step(30);
+        var open = Outline(run);
+        Assert.All(open.Skip(1), p => Assert.True(p.Length() > Radius - 0.01f));
+
+        var wall = run.Object("Wall");
+        wall.Position = new Vector3(22, 0.5f, 20);
+        run.Host.Step();
+        var cut = Outline(run);
+        Assert.Contains(cut.Skip(1), p => p.Length() < Radius - 1);
+
+        // Standing on: the same cut cone, frame after frame.
+        run.Host.Step(10);
+        Assert.Equal(cut, Outline(run));
+
+        wall.SetActive(false);
+        run.Host.Step();
+        Assert.Equal(open, Outline(run));
+    }
+
+    [Fact]
+    public void An_obstacle_that_walks_through_a_still_cone_cuts_it_where_it_stands()
+    {
+        var look = new Vector3(20, 0, 20) + Angles.CompassDirection(90) * 4;
+        var guard = Guard("Guard", new Vector3(20, 0, 20), 90, [Checkpoint(20, 20, look.X, look.Z)],
+            viewRadius: Radius, viewAngle: 90, meshResolution: 1);
+        // A trolley on the obstacle layer that walks, so it is never filed as standing still.
+        var trolley = $$"""
+            { "name": "Trolley", "layer": {{ObstacleLayer}}, "position": [16, 0.5, 20], "components": [
+                { "type": "NavAgent", "Radius": 0.3 }, { "type": "BoxCollider", "Size": [0.4, 1, 1.5] } ] },
+            """;
+        using var run = new StaffRun(guard + trolley);
+        run.Host.Step(30);
+        var open = Outline(run);
+
+        var trolleyObject = run.Object("Trolley");
+        var seen = new List<float>();
+        foreach (var z in new[] { 20f, 19.5f, 20.5f })
+        {
+            trolleyObject.Position = new Vector3(22, 0.5f, z);
+            run.Host.Step();
+            var outline = Outline(run);
+            Assert.Contains(outline.Skip(1), p => p.Length() < Radius - 1);
+            // Where the cut lies follows the trolley across the view.
+            seen.Add(outline.Skip(1).Where(p => p.Length() < Radius - 1).Average(p => p.X));
+        }
+        Assert.Equal(3, seen.Distinct().Count());
+
+        // Rolled far off in one step: the cone it cut last frame opens again.
+        trolleyObject.Position = new Vector3(60, 0.5f, 60);
+        run.Host.Step();
+        Assert.Equal(open, Outline(run));
+    }
+
+    [Fact]
+    public void A_wall_carried_far_off_in_one_step_opens_the_cone_it_cut()
+    {
+        // The wall stands in view from the start, so it is filed as standing still.
+        var look = new Vector3(20, 0, 20) + Angles.CompassDirection(90) * 4;
+        var guard = Guard("Guard", new Vector3(20, 0, 20), 90, [Checkpoint(20, 20, look.X, look.Z)],
+            viewRadius: Radius, viewAngle: 90, meshResolution: 1);
+        using var run = new StaffRun(guard + Wall("Wall", new Vector3(22, 0.45f, 20), new Vector3(0.2f, 1.1f, 2)));
+        var wall = run.Object("Wall");
+        run.Host.Step(30);
+        Assert.Contains(Outline(run).Skip(1), p => p.Length() < Radius - 1);
+
+        wall.Position = new Vector3(80, 0.5f, 80);
+        run.Host.Step();
+
+        Assert.All(Outline(run).Skip(1), p => Assert.True(p.Length() > Radius - 0.01f));
+    }
+}

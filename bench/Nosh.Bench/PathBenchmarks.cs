@@ -1,0 +1,70 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Nosh.Engine.Content;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Input;
+using Nosh.Engine.Navigation;
+using Nosh.Game.Level;
+
+namespace Nosh.Bench;
+
+/// <summary>
+/// Path queries across Level1's walkable grid and across a level sixteen times its area:
+/// Level1's grid stretched four times along each axis, the same cell size, so the same
+/// tables and walls stand four times as far apart and as large.
+/// </summary>
+[MemoryDiagnoser]
+public class PathBenchmarks
+{
+    private const int Stretch = 4;
+    private readonly List<Vector2> _corners = new();
+    private NavGrid _level1 = null!;
+    private NavGrid _large = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        using var host = new GameHost(new HostOptions
+        {
+            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
+            ComponentAssemblies = new[] { typeof(GameController).Assembly },
+            Pointer = new NoPointer(),
+        });
+        host.Start("Level1");
+        host.Step();
+        _level1 = host.Scene!.Navigation.Grid!;
+        _large = Stretched(_level1, Stretch);
+    }
+
+    /// <summary>From the door to the far corner of Level1, round the tables.</summary>
+    [Benchmark]
+    public int PathAcrossLevel1Grid() => Across(_level1, 1);
+
+    /// <summary>The same corners of the level sixteen times Level1's area.</summary>
+    [Benchmark]
+    public int PathAcross16TimesLevel1() => Across(_large, Stretch);
+
+    private int Across(NavGrid grid, int stretch)
+    {
+        // The door and the far corner of Level1, as the grid's own fractions of its floor.
+        var from = Place(_level1, new Vector2(0, -2.5f), grid, stretch);
+        var to = Place(_level1, new Vector2(-5, 18), grid, stretch);
+        grid.FindPath(from, to, _corners);
+        return _corners.Count;
+    }
+
+    /// <summary>A point of Level1's floor where it lies in a stretched copy of it.</summary>
+    private static Vector2 Place(NavGrid level1, Vector2 p, NavGrid grid, int stretch) =>
+        grid.Min + (p - level1.Min) * stretch;
+
+    private static NavGrid Stretched(NavGrid grid, int stretch)
+    {
+        var width = grid.Width * stretch;
+        var depth = grid.Depth * stretch;
+        var walkable = new bool[width * depth];
+        for (var z = 0; z < depth; z++)
+        for (var x = 0; x < width; x++)
+            walkable[z * width + x] = grid.IsWalkableCell(x / stretch, z / stretch);
+        return new NavGrid(grid.Min, width, depth, grid.CellSize, grid.Height, walkable);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using Nosh.Engine.Rendering;
+
+namespace Nosh.Engine.Input;
+
+/// <summary>
+/// A recorded session read back (what <see cref="SessionRecorder"/> writes): its start
+/// (<see cref="Header"/>), its pointer, the keys pressed between frames, the changes of
+/// the screen size, and how many frames it ran. As a pointer it plays the recorded
+/// script and resizes the screen it is given where the session's window was resized; its
+/// <see cref="Gamepad"/> plays the recorded gamepad.
+/// </summary>
+public sealed class SessionRecording : IPointerSource
+{
+    private readonly InputScript _script;
+    private readonly List<(long Frame, string Key)> _keys;
+    private readonly List<(long Frame, int Width, int Height)> _screens;
+    private int _nextKey;
+    private int _nextScreen;
+
+    private SessionRecording(RecordingHeader header, InputScript script, List<(long, string)> keys, List<(long, int, int)> screens, long? frames)
+    {
+        Header = header;
+        _script = script;
+        _keys = keys;
+        _screens = screens;
+        Frames = frames;
+    }
+
+    public RecordingHeader Header { get; }
+
+    /// <summary>The recorded gamepad (its stick and button lines); it rests when there are none.</summary>
+    public IGamepadSource Gamepad { get; private init; } = new NoGamepad();
+
+    /// <summary>How many frames the session ran; null when it did not end normally (a crash).</summary>
+    public long? Frames { get; }
+
+    /// <summary>The frame after the last recorded event: where a session with no end line is played to.</summary>
+    public long LastEventFrame { get; private set; }
+
+    /// <summary>Where the recording resizes the screen; null leaves it alone.</summary>
+    public Screen? Screen { get; set; }
+
+    public static SessionRecording Load(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <exception cref="FormatException">The text is not a recording; the message names the line.</exception>
+    public static SessionRecording Parse(string text, string sourceName)
+    {
+        var gamepad = GamepadScript.Split(text, sourceName, out var pointerText);
+        var script = InputScript.Parse(pointerText, sourceName);
+        ulong? seed = null;
+        string? scene = null;
+        int width = Rendering.Screen.ReferenceWidth, height = Rendering.Screen.ReferenceHeight;
+        var prefs = new List<KeyValuePair<string, object>>();
+        var settings = new List<KeyValuePair<string, object>>();
+        var keys = new List<(long, string)>();
+        var screens = new List<(long, int, int)>();
+        long? frames = null;
+        long lastEvent = 0;
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            var where = $"{sourceName}:{i + 1}";
+            if (line.Length == 0) continue;
+            if (line[0] != '#')
+            {
+                // An event line, already checked by the script: only its frame matters here.
+                var frameText = line.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries)[0];
+                lastEvent = Math.Max(lastEvent, long.Parse(frameText, NumberStyles.None, CultureInfo.InvariantCulture) + 1);
+                continue;
+            }
+            var words = line[1..].Trim().Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length < 2) continue;
+            var (word, rest) = (words[0], words[1].Trim());
+            switch (word)
+            {
+                case "seed":
+                    seed = ulong.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var s)
+                        ? s : throw new FormatException($"{where}: seed '{rest}' is not a whole number from 0 to {ulong.MaxValue}");
+                    break;
+                case "scene":
+                    scene = rest;
+                    break;
+                case "screen":
+                    (width, height) = ParseSize(rest, where);
+                    break;
+                case "pref":
+                    prefs.Add(ParsePreference(rest, where));
+                    break;
+                case "set-pref":
+                    settings.Add(ParsePreference(rest, where));
+                    break;
+                case "frames":
+                    frames = long.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+                        ? n : throw new FormatException($"{where}: frames '{rest}' is not a whole number");
+                    break;
+                default:
+                    // "# FRAME key NAME" and "# FRAME screen WxH"; any other comment is only a comment.
+                    if (!long.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var at)) break;
+                    var what = rest.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
+                    if (what.Length != 2) break;
+                    if (what[0] == "key") keys.Add((at, what[1].Trim()));
+                    else if (what[0] == "screen")
+                    {
+                        var size = ParseSize(what[1].Trim(), where);
+                        screens.Add((at, size.Width, size.Height));
+                    }
+                    else break;
+                    lastEvent = Math.Max(lastEvent, at + 1);
+                    break;
+            }
+        }
+        if (seed == null) throw new FormatException($"{sourceName}: not a session recording: it has no '# seed N' line");
+        if (scene == null || scene.Length == 0) throw new FormatException($"{sourceName}: not a session recording: it has no '# scene NAME' line");
+        return new SessionRecording(new RecordingHeader(seed.Value, scene, width, height, prefs, settings), script, keys, screens, frames)
+        {
+            LastEventFrame = lastEvent,
+            Gamepad = gamepad,
+        };
+    }
+
+    /// <summary>The keys pressed just before <paramref name="frame"/> ran, in order; each is given once.</summary>
+    public IEnumerable<string> KeysBefore(long frame)
+    {
+        while (_nextKey < _keys.Count && _keys[_nextKey].Frame <= frame) yield return _keys[_nextKey++].Key;
+    }
+
+    public PointerState Sample(long frame)
+    {
+        while (_nextScreen < _screens.Count && _screens[_nextScreen].Frame <= frame)
+        {
+            var (_, width, height) = _screens[_nextScreen++];
+            Screen?.Resize(width, height);
+        }
+        return _script.Sample(frame);
+    }
+
+    private static (int Width, int Height) ParseSize(string text, string where)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w > 0
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h > 0)
+            return (w, h);
+        throw new FormatException($"{where}: screen '{text}' is not a size: expected WxH in pixels");
+    }
+
+    private static KeyValuePair<string, object> ParsePreference(string text, string where)
+    {
+        var equals = text.IndexOf('=');
+        if (equals <= 0) throw new FormatException($"{where}: preference '{text}' is not KEY=VALUE");
+        var value = RecordingHeader.ParseValue(text[(equals + 1)..])
+            ?? throw new FormatException($"{where}: preference '{text}': the value is not a quoted text, a whole number or a number with a point");
+        return new KeyValuePair<string, object>(text[..equals], value);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Nosh.Engine.Physics;
+
+/// <summary>
+/// The colliders that stand still, filed by the floor cells (x, z) their world bounds cover,
+/// so that a query looks only at those near where it searches. Built once, on the first
+/// query after a scene is loaded; a collider that moves afterwards leaves it (see
+/// <see cref="PhysicsWorld"/>), so the cells never hold a stale place.
+/// </summary>
+internal sealed class ColliderGrid
+{
+    /// <summary>World units along each side of a cell: about a table, so a cone's ray crosses a handful.</summary>
+    public const float CellSize = 1f;
+    /// <summary>Each query reaches this much past what it asks for, so that rounding never leaves out a collider that touches its edge.</summary>
+    private const float Margin = 1e-3f;
+
+    private Vector2 _min;
+    private int _width;
+    private int _depth;
+    private List<Collider>[] _cells = [];
+    private int _mark;
+
+    /// <summary>Files the colliders by their world bounds now.</summary>
+    public void Build(List<Collider> colliders)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var (lo, hi) = colliders[i].WorldBounds;
+            min = Vector2.Min(min, new Vector2(lo.X, lo.Z));
+            max = Vector2.Max(max, new Vector2(hi.X, hi.Z));
+        }
+        if (colliders.Count == 0) min = max = Vector2.Zero;
+        _min = min;
+        _width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / CellSize) + 1);
+        _depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / CellSize) + 1);
+        _cells = new List<Collider>[_width * _depth];
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var (lo, hi) = c.WorldBounds;
+            var (x0, z0, x1, z1) = CellRange(new Vector2(lo.X, lo.Z), new Vector2(hi.X, hi.Z));
+            for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+                (_cells[z * _width + x] ??= new List<Collider>()).Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every still collider whose cells meet the floor box
+    /// from <paramref name="min"/> to <paramref name="max"/> (x, z), each once.
+    /// </summary>
+    public void Query(Vector2 min, Vector2 max, List<Collider> results)
+    {
+        if (_cells.Length == 0) return;
+        var mark = ++_mark;
+        var (x0, z0, x1, z1) = CellRange(min - new Vector2(Margin), max + new Vector2(Margin));
+        for (var z = z0; z <= z1; z++)
+        for (var x = x0; x <= x1; x++)
+        {
+            var cell = _cells[z * _width + x];
+            if (cell == null) continue;
+            for (var i = 0; i < cell.Count; i++)
+            {
+                var c = cell[i];
+                if (c.GridMark == mark || !c.IsStill) continue;
+                c.GridMark = mark;
+                results.Add(c);
+            }
+        }
+    }
+
+    /// <summary>The cells a floor box covers, clamped to the grid.</summary>
+    private (int X0, int Z0, int X1, int Z1) CellRange(Vector2 min, Vector2 max) =>
+        (Clamp(min.X - _min.X, _width), Clamp(min.Y - _min.Y, _depth), Clamp(max.X - _min.X, _width), Clamp(max.Y - _min.Y, _depth));
+
+    private static int Clamp(float offset, int count)
+    {
+        var cell = MathF.Floor(offset / CellSize);
+        // Infinite and not-a-number ends (a ray cast without limit) clamp too.
+        if (!(cell > 0)) return 0;
+        return cell >= count - 1 ? count - 1 : (int)cell;
+    }
+}

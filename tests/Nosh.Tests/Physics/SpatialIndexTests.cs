@@ -1,0 +1,141 @@
+using System.Numerics;
+using Nosh.Engine.Content;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Physics;
+using Nosh.Engine.Rendering;
+using Nosh.Engine.Scene;
+
+namespace Nosh.Tests.Physics;
+
+/// <summary>
+/// The physics world's grid of still colliders answers ray casts and overlaps exactly as a
+/// test of every collider in turn does, before and after colliders move, switch off or
+/// come and go.
+/// </summary>
+public class SpatialIndexTests
+{
+    /// <summary>A room of tables, turned crates, balls, a trigger, a layer apart and a walker whose collider moves.</summary>
+    private const string Room = """
+        { "objects": [
+            { "name": "Floor", "components": [ { "type": "WalkableArea", "Size": [20, 20] } ] },
+            { "name": "Table A", "position": [-4, 0.5, 2], "components": [ { "type": "BoxCollider", "Size": [2, 1, 1] } ] },
+            { "name": "Table B", "position": [3, 0.5, -3], "components": [ { "type": "BoxCollider", "Size": [1.5, 1, 3] } ] },
+            { "name": "Crate", "position": [0, 0.5, 5], "rotation": [0, 35, 0], "components": [ { "type": "BoxCollider", "Size": [1, 1, 1] } ] },
+            { "name": "Wall", "position": [8, 1, 0], "components": [ { "type": "BoxCollider", "Size": [0.2, 2, 16] } ] },
+            { "name": "Ball", "position": [-2, 0.5, -5], "components": [ { "type": "SphereCollider", "Radius": 0.6 } ] },
+            { "name": "Rug", "position": [2, 0, 2], "components": [ { "type": "BoxCollider", "Size": [2, 0.1, 2], "IsTrigger": true } ] },
+            { "name": "Screen", "layer": 6, "position": [-6, 1, -2], "components": [ { "type": "BoxCollider", "Size": [0.2, 2, 3] } ] },
+            { "name": "Shelf", "position": [5, 0, 6], "children": [
+                { "name": "Board", "position": [0, 1, 0], "rotation": [0, 10, 0], "components": [ { "type": "BoxCollider", "Size": [3, 0.2, 0.5] } ] }
+            ] },
+            { "name": "Walker", "position": [0, 0, -1], "components": [
+                { "type": "NavAgent", "Radius": 0.3 }, { "type": "SphereCollider", "Radius": 0.3, "Center": [0, 0.5, 0] }
+            ] }
+        ] }
+        """;
+
+    private static GameHost Start()
+    {
+        var host = new GameHost(new HostOptions { Library = new SceneLibrary().AddScene("Room", Room), StrictErrors = true });
+        host.Start("Room");
+        host.Step();
+        return host;
+    }
+
+    /// <summary>Rays from a fan of origins in every direction, flat and tilted, short and long.</summary>
+    private static IEnumerable<(Ray Ray, float Length)> Rays()
+    {
+        var random = new Random(5);
+        for (var i = 0; i < 400; i++)
+        {
+            var origin = new Vector3(random.NextSingle() * 20 - 10, random.NextSingle() * 1.5f, random.NextSingle() * 20 - 10);
+            var direction = Vector3.Normalize(new Vector3(random.NextSingle() * 2 - 1, i % 4 == 0 ? random.NextSingle() - 0.5f : 0, random.NextSingle() * 2 - 1));
+            var length = i % 5 == 0 ? 1000f : random.NextSingle() * 8;
+            yield return (new Ray(origin, direction), length);
+        }
+        // Along the floor's edges and straight down onto a table.
+        yield return (new Ray(new Vector3(-10, 0.5f, -10), Vector3.UnitX), 20);
+        yield return (new Ray(new Vector3(-4, 5, 2), -Vector3.UnitY), 10);
+    }
+
+    /// <summary>What a test of every collider in turn, in the order they were added, finds.</summary>
+    private static (Collider? Collider, float Distance) EveryCollider(PhysicsWorld physics, Ray ray, float length, LayerMask mask, bool hitTriggers)
+    {
+        Collider? best = null;
+        var distance = float.MaxValue;
+        foreach (var c in physics.Colliders)
+        {
+            if (!mask.Contains(c.Layer) || (c.IsTrigger && !hitTriggers) || !c.IsLiveCollider) continue;
+            if (c.Raycast(ray, length, out var d) && d < distance)
+            {
+                distance = d;
+                best = c;
+            }
+        }
+        return (best, distance);
+    }
+
+    private static void AssertSameAsEveryCollider(PhysicsWorld physics)
+    {
+        var masks = new[] { LayerMask.Everything, LayerMask.Of(0), LayerMask.Of(6) };
+        foreach (var (ray, length) in Rays())
+        foreach (var mask in masks)
+        foreach (var triggers in new[] { true, false })
+        {
+            var (expected, distance) = EveryCollider(physics, ray, length, mask, triggers);
+            var found = physics.Raycast(ray, length, mask, out var hit, triggers);
+            Assert.Equal(expected != null, found);
+            if (!found) continue;
+            Assert.Same(expected, hit.Collider);
+            Assert.Equal(distance, hit.Distance);
+        }
+
+        var results = new List<Collider>();
+        var random = new Random(9);
+        for (var i = 0; i < 200; i++)
+        {
+            var centre = new Vector3(random.NextSingle() * 20 - 10, random.NextSingle(), random.NextSingle() * 20 - 10);
+            var radius = random.NextSingle() * 3;
+            physics.OverlapSphere(centre, radius, LayerMask.Everything, results);
+            var expected = physics.Colliders.Where(c => c.IsLiveCollider && c.OverlapsSphere(centre, radius)).ToList();
+            Assert.Equal(expected, results);
+        }
+    }
+
+    [Fact]
+    public void Ray_casts_and_overlaps_match_a_test_of_every_collider()
+    {
+        using var host = Start();
+        var physics = host.Scene!.Physics;
+
+        AssertSameAsEveryCollider(physics);
+        // The walker's collider moves, so it is looked at by every query; the rest stand in the grid.
+        Assert.Equal(1, physics.LooseCount);
+        Assert.Equal(physics.Colliders.Count - 1, physics.StillCount);
+    }
+
+    [Fact]
+    public void After_colliders_move_turn_switch_off_and_come_and_go_the_answers_still_match()
+    {
+        using var host = Start();
+        var scene = host.Scene!;
+        var physics = scene.Physics;
+        AssertSameAsEveryCollider(physics);
+
+        // A table carried across the room, a shelf turned with its board, a ball switched off,
+        // the walker walked, a crate destroyed and a new box put down.
+        scene.Find("/Table A")!.Position = new Vector3(6, 0.5f, 6);
+        scene.Find("/Shelf")!.Rotation = Nosh.Engine.Maths.Angles.Yaw(60);
+        scene.Find("/Ball")!.SetActive(false);
+        scene.Find("/Walker")!.Position = new Vector3(-3, 0, 4);
+        scene.Destroy(scene.Find("/Crate")!);
+        var box = scene.CreateObject("New Box");
+        box.Position = new Vector3(1, 0.5f, -7);
+        box.AddComponent<BoxCollider>();
+        host.Step();
+
+        AssertSameAsEveryCollider(physics);
+        // The table and the board left the grid when they moved.
+        Assert.Equal(4, physics.LooseCount);
+    }
+}
