@@ -78,7 +78,7 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(),
+            _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(), EditCommand(),
         };
         root.Subcommands.Add(CollectorCommand.Build(Guarded));
         root.SetAction(result => Guarded(() =>
@@ -138,6 +138,42 @@ internal sealed class NoshCommandLine
                 firstSeed,
                 RandomPlay.WholeNumber(result.GetValue(frames), "--frames", 60 * 60 * 3, 1),
                 Console.Out);
+        }));
+        return command;
+    }
+
+    /// <summary>edit SCENE: the editor in the window, on a scene by name or a scene file.</summary>
+    private static Command EditCommand()
+    {
+        var scene = new Argument<string>("SCENE") { Description = "the scene to edit: a scene's name (saved to its file) or a .json scene file" };
+        var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones, by scene name", HelpName = "DIR" };
+        var screen = new Option<string?>("--screen") { Description = "the window size in pixels (default 1280x800)", HelpName = "WxH" };
+        var select = new Option<string?>("--select") { Description = "selects the object at PATH when the editor opens", HelpName = "PATH" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "saves a PNG of the editor's frame --at-frame, then exits", HelpName = "FILE" };
+        var atFrame = new Option<string?>("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
+        var command = new Command("edit", "opens a scene in the editor: its tree, an inspector, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
+        command.SetAction(result => Guarded(() =>
+        {
+            var size = new ScreenSize(1280, 800);
+            if (result.GetValue(screen) is { } text && !ScreenSize.TryParse(text, out size))
+                throw new UsageException($"--screen '{text}' is not a size: expected WxH in pixels, such as 1280x800");
+            var shot = result.GetValue(screenshot);
+            var frame = result.GetValue(atFrame);
+            if (shot != null) CheckScreenshot(shot, frame == null ? null : 0);
+            if (shot == null && frame != null) throw new UsageException("--at-frame N needs --screenshot FILE");
+            var frameNumber = 0;
+            if (frame != null && (!int.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out frameNumber)))
+                throw new UsageException($"--at-frame '{frame}' is not a whole number of 0 or more");
+            return Nosh.App.Editor.EditorWindow.Run(new Nosh.App.Editor.EditorSettings
+            {
+                Scene = result.GetValue(scene)!,
+                ScenesDirectory = result.GetValue(scenes),
+                Width = size.Width,
+                Height = size.Height,
+                Select = result.GetValue(select),
+                ScreenshotFile = shot,
+                ScreenshotFrame = frameNumber,
+            });
         }));
         return command;
     }

@@ -24,7 +24,7 @@ internal sealed class SceneFileReader
 
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
-        "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set",
+        "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set", "add", "remove",
     };
 
     private readonly SceneLibrary _library;
@@ -183,6 +183,7 @@ internal sealed class SceneFileReader
         }
 
         var path = parentPath + "/" + def.Name;
+        JsonElement? set = null, add = null, remove = null;
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
@@ -243,13 +244,25 @@ internal sealed class SceneFileReader
                     }
                     break;
                 case "set":
-                    if (templateElement.ValueKind == JsonValueKind.Undefined) _faults.Add(file, path, "set", "\"set\" only goes with \"template\"");
-                    else ApplyOverrides(p.Value, def, file, path);
+                case "add":
+                case "remove":
+                    if (templateElement.ValueKind == JsonValueKind.Undefined) _faults.Add(file, path, p.Name, $"\"{p.Name}\" only goes with \"template\"");
+                    else if (p.Name == "set") set = p.Value;
+                    else if (p.Name == "add") add = p.Value;
+                    else remove = p.Value;
                     break;
                 default:
                     _faults.Add(file, path, Excerpt.Of(p.Name), $"unknown key; expected one of {string.Join(", ", ObjectKeys)}");
                     break;
             }
+        }
+        // Overrides name objects of the template's own tree: removals first, then field values, then additions.
+        if (templateElement.ValueKind == JsonValueKind.String)
+        {
+            var template = templateElement.GetString()!;
+            if (remove is { } r) RemoveChildren(r, def, template, file, path);
+            if (set is { } s) ApplyOverrides(s, def, template, file, path);
+            if (add is { } a) AddChildren(a, def, template, file, path);
         }
         return def;
     }
@@ -286,7 +299,7 @@ internal sealed class SceneFileReader
     }
 
     /// <summary>Applies a template use's <c>set</c>: path inside the copy → type → fields.</summary>
-    private void ApplyOverrides(JsonElement set, ObjectDefinition root, string file, string path)
+    private void ApplyOverrides(JsonElement set, ObjectDefinition root, string template, string file, string path)
     {
         if (set.ValueKind != JsonValueKind.Object)
         {
@@ -295,12 +308,8 @@ internal sealed class SceneFileReader
         }
         foreach (var target in set.EnumerateObject())
         {
-            var obj = FindInside(root, target.Name);
-            if (obj == null)
-            {
-                _faults.Add(file, path, $"set.{Excerpt.Of(target.Name)}", "no object at that path inside the template");
-                continue;
-            }
+            var obj = FindInside(root, target.Name, template, file, path, $"set.{Excerpt.Of(target.Name)}");
+            if (obj == null) continue;
             if (target.Value.ValueKind != JsonValueKind.Object)
             {
                 _faults.Add(file, path, $"set.{Excerpt.Of(target.Name)}", "expected an object of component types");
@@ -319,14 +328,75 @@ internal sealed class SceneFileReader
         }
     }
 
-    private static ObjectDefinition? FindInside(ObjectDefinition root, string path)
+    /// <summary>Applies a template use's <c>remove</c>: paths of objects inside the copy to leave out, with their children.</summary>
+    private void RemoveChildren(JsonElement remove, ObjectDefinition root, string template, string file, string path)
+    {
+        if (remove.ValueKind != JsonValueKind.Array)
+        {
+            _faults.Add(file, path, "remove", "expected an array of paths inside the template");
+            return;
+        }
+        var i = 0;
+        foreach (var item in remove.EnumerateArray())
+        {
+            var field = $"remove[{i++}]";
+            if (item.ValueKind != JsonValueKind.String || IsRootPath(item.GetString()!))
+            {
+                _faults.Add(file, path, field, "expected the path of an object inside the template (not its root)");
+                continue;
+            }
+            var target = item.GetString()!;
+            var cut = target.TrimEnd('/').LastIndexOf('/');
+            var parent = cut < 0 ? root : FindInside(root, target[..cut], template, file, path, field, shownPath: target);
+            var victim = parent == null ? null : FindInside(parent, target[(cut + 1)..], template, file, path, field, shownPath: target);
+            if (victim != null) parent!.Children.Remove(victim);
+        }
+    }
+
+    /// <summary>Applies a template use's <c>add</c>: path inside the copy → children added after its own.</summary>
+    private void AddChildren(JsonElement add, ObjectDefinition root, string template, string file, string path)
+    {
+        if (add.ValueKind != JsonValueKind.Object)
+        {
+            _faults.Add(file, path, "add", "expected an object of paths inside the template, each with an array of objects");
+            return;
+        }
+        foreach (var target in add.EnumerateObject())
+        {
+            var parent = FindInside(root, target.Name, template, file, path, $"add.{Excerpt.Of(target.Name)}");
+            if (parent == null) continue;
+            if (target.Value.ValueKind != JsonValueKind.Array)
+            {
+                _faults.Add(file, path, $"add.{Excerpt.Of(target.Name)}", "expected an array of objects");
+                continue;
+            }
+            var parentPath = IsRootPath(target.Name) ? path : path + "/" + target.Name.Trim('/');
+            var i = 0;
+            foreach (var child in target.Value.EnumerateArray())
+            {
+                var childDef = ReadObject(child, file, parentPath, $"add.{Excerpt.Of(target.Name)}[{i++}]");
+                if (childDef != null) parent.Children.Add(childDef);
+            }
+        }
+    }
+
+    private static bool IsRootPath(string path) => path.Split('/', StringSplitOptions.RemoveEmptyEntries).All(n => n == ".");
+
+    /// <summary>The one object at a path inside a template's copy; a missing or ambiguous path is a fault that names it.</summary>
+    private ObjectDefinition? FindInside(ObjectDefinition root, string inside, string template, string file, string path, string field, string? shownPath = null)
     {
         var current = root;
-        foreach (var name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var name in inside.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             if (name == ".") continue;
-            current = current.Children.FirstOrDefault(c => c.Name == name);
-            if (current == null) return null;
+            var matches = current.Children.Where(c => c.Name == name).Take(2).ToList();
+            if (matches.Count != 1)
+            {
+                var problem = matches.Count == 0 ? "there is no object" : "two objects share the path";
+                _faults.Add(file, path, field, $"{problem} '{Excerpt.Of(shownPath ?? inside)}' inside template '{Excerpt.Of(template)}'");
+                return null;
+            }
+            current = matches[0];
         }
         return current;
     }

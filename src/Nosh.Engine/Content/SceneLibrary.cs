@@ -50,6 +50,24 @@ public sealed class SceneLibrary
     public bool TryGetScene(string name, out SceneSource source) => _scenes.TryGetValue(name, out source!);
 
     public bool TryGetTemplate(string name, out SceneSource source) => _templates.TryGetValue(name, out source!);
+
+    public IEnumerable<string> TemplateNames => _templates.Keys.OrderBy(n => n, StringComparer.Ordinal);
+
+    /// <summary>The name of a template's root object, which a placed copy keeps unless it names itself; null when unknown.</summary>
+    public string? TemplateRootName(string template)
+    {
+        if (!TryGetTemplate(template, out var source)) return null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(source.ReadText(), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty("name", out var name)
+                && name.ValueKind == System.Text.Json.JsonValueKind.String ? name.GetString() : null;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
+        {
+            return null;
+        }
+    }
 }
 
 /// <summary>One scene or template: its name, where it came from, and its JSON text.</summary>

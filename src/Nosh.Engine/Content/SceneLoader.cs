@@ -51,6 +51,25 @@ public sealed class SceneLoader
     /// </summary>
     public void Check(string sceneName, EngineServices services, bool play = false) => Build(sceneName, services, play).Unload();
 
+    /// <summary>
+    /// Builds the named scene as far as its faults allow, for an editor that shows the scene
+    /// and its faults side by side: fields that could not be set keep their defaults, and a
+    /// file that cannot be read builds an empty scene. A scene with no fault also gets the
+    /// checks of play, as validate gives them. The scene is never started; <see cref="Discard"/> releases it.
+    /// </summary>
+    public GameScene BuildWithFaults(string sceneName, EngineServices services, out IReadOnlyList<SceneFault> faults)
+    {
+        if (!_library.TryGetScene(sceneName, out var source)) throw new SceneNotFoundException(sceneName);
+        var found = new SceneFaults();
+        var scene = new Session(this, services, found).BuildScene(sceneName, source);
+        CheckPlay(scene, found, source.Location);
+        faults = found.All.Distinct().ToList();
+        return scene;
+    }
+
+    /// <summary>Releases a scene built for an editor's view.</summary>
+    public static void Discard(GameScene scene) => scene.Unload();
+
     /// <summary>Every fault of every scene and template of the library; with <paramref name="play"/>, the checks of play too.</summary>
     public IReadOnlyList<SceneFault> CheckAll(EngineServices services, bool play = false)
     {
@@ -122,7 +141,7 @@ public sealed class SceneLoader
         {
             var def = _reader.ReadTemplate(name, "", "", "");
             if (def == null) return;
-            var scratch = new GameScene("(template check)", _services);
+            var scratch = new GameScene("(template check)", _services) { ChecksTemplateAlone = true };
             scratch.BeginBuilding();
             CreateTree(def, scratch, null);
             AssignFields(new PathResolver(Array.Empty<SceneObject>()), forbidAbsolute: false, skipAbsolute: true);
@@ -145,7 +164,7 @@ public sealed class SceneLoader
             _templates[name] = template;
             var before = _faults.All.Count;
             var check = new Session(_loader, _services, _faults, _templates);
-            var scratch = new GameScene("(template check)", _services);
+            var scratch = new GameScene("(template check)", _services) { ChecksTemplateAlone = true };
             scratch.BeginBuilding();
             check.CreateTree(def, scratch, null);
             check.AssignFields(new PathResolver(Array.Empty<SceneObject>()), forbidAbsolute: true);
@@ -291,6 +310,9 @@ public sealed class SceneLoader
         public static IEnumerable<(string Name, FieldInfo Field, bool Required)> All(Type type) =>
             Of(type).Select(p => (p.Key, p.Value.Field, p.Value.Required));
     }
+
+    /// <summary>The scene fields of a component type, in the order its code declares them: for the editor's inspector.</summary>
+    public static IReadOnlyList<(string Name, FieldInfo Field, bool Required)> SceneFieldsOf(Type componentType) => SceneFields.All(componentType).ToList();
 
     private sealed record SceneFieldInfo(FieldInfo Field, SceneFieldAttribute Attribute)
     {

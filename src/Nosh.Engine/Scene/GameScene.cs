@@ -33,6 +33,13 @@ public sealed class GameScene
     }
 
     public string Name { get; }
+
+    /// <summary>
+    /// A scratch scene that checks a template on its own: checks of the whole level (a cook
+    /// needs a guard) wait for the scene the template is placed in.
+    /// </summary>
+    public bool ChecksTemplateAlone { get; internal init; }
+
     public EngineServices Services { get; }
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; }

@@ -150,7 +150,7 @@ public sealed class CookerAI : Component, IStaffMember
         StaffChecks.Tagged(faults, this);
         // A trip never repeats the last checkpoint, so it needs a second one to go to.
         StaffChecks.Checkpoints(faults, nameof(CookerCheckPoint), CookerCheckPoint, 2);
-        if (!Scene.FindAll<GuardAI>(includeInactive: true).Any(g => g.Owner.Tag == StaffChecks.Tag))
+        if (!Scene.ChecksTemplateAlone && !Scene.FindAll<GuardAI>(includeInactive: true).Any(g => g.Owner.Tag == StaffChecks.Tag))
             faults.Field(nameof(Yakala), "a level with a cook needs a guard (a GuardAI tagged \"AI\") to finish a catch the cook makes");
     }
 }

@@ -326,7 +326,7 @@ public sealed class newWaiterAI : Component, IStaffMember
         if (GetComponent<AIAnimationController>() == null) faults.Field(nameof(AIAnimationController), $"the waiter needs an AIAnimationController on {Owner.Path}");
         StaffChecks.Tagged(faults, this);
         WaiterZones.Check(faults, Scene, WaiterHand, WaiterCheckpointsParent);
-        if (!Scene.FindAll<GuardAI>(includeInactive: true).Any(g => g.Owner.Tag == StaffChecks.Tag))
+        if (!Scene.ChecksTemplateAlone && !Scene.FindAll<GuardAI>(includeInactive: true).Any(g => g.Owner.Tag == StaffChecks.Tag))
             faults.Field(nameof(Yakala), "a level with a waiter needs a guard (a GuardAI tagged \"AI\") to finish a catch the waiter makes");
     }
 }

@@ -1,0 +1,547 @@
+using System.Numerics;
+using ImGuiNET;
+using Nosh.App.Audio;
+using Nosh.App.CommandLine;
+using Nosh.App.Input;
+using Nosh.App.Rendering;
+using Nosh.App.Running;
+using Nosh.Engine.Content;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Scene;
+using Raylib_cs;
+
+namespace Nosh.App.Editor;
+
+/// <summary>
+/// nosh edit SCENE: the editor in the game's window. The scene's tree on the left with the
+/// palette of templates under it, the inspector on the right, the faults of validate below
+/// the 3D view. F5 plays the scene as it stands; F6 comes back to the editor with the edits
+/// as they were. Ctrl+S saves, Ctrl+Z and Ctrl+Y undo and redo, Ctrl+D duplicates, Delete deletes.
+/// </summary>
+internal sealed class EditorWindow
+{
+    private const float TreeWidth = 300;
+    private const float InspectorWidth = 440;
+    private const float FaultsHeight = 170;
+    private const float PaletteHeight = 150;
+
+    /// <summary>The palette: what a level is made of, as the templates that place each.</summary>
+    private static readonly (string Label, string Template)[] Palette =
+    {
+        ("Table", "table"), ("Chair", "chair"), ("Plant", "plant"), ("Guard", "guard"), ("Waiter", "waiter"),
+        ("Cook", "cook"), ("Standing spot", "standing-spot"), ("Register", "register"), ("Door", "door"),
+    };
+
+    private readonly EditorSettings _settings;
+    private readonly SceneEditor _editor;
+    private readonly EditorView _view = new();
+    private readonly Inspector _inspector = new();
+    private readonly RaylibPointer _mouse = new();
+    private string _status = "";
+    private bool _statusIsError;
+    private Play? _play;
+    private long _frame;
+    private volatile bool _closeAsked;
+    private string? _pressedRow;
+
+    private EditorWindow(EditorSettings settings, SceneEditor editor)
+    {
+        _settings = settings;
+        _editor = editor;
+    }
+
+    public static int Run(EditorSettings settings)
+    {
+        using var editor = Open(settings);
+        // Before anything opens: with no display the graphics library would crash.
+        if (DisplayCheck.Missing() is { } why)
+        {
+            Console.Error.WriteLine($"nosh: no display: {why}; the editor needs a window");
+            return ExitCodes.Failed;
+        }
+        if (settings.Select != null)
+        {
+            editor.Select(settings.Select);
+            if (editor.Selection == null) throw new UsageException($"edit: --select '{settings.Select}' names no object of scene '{editor.SceneName}'");
+        }
+        return new EditorWindow(settings, editor).Loop();
+    }
+
+    /// <summary>The scene to edit and the file its edits are saved to.</summary>
+    private static SceneEditor Open(EditorSettings settings)
+    {
+        var library = BuiltInContent.Library(null);
+        string name;
+        string? file;
+        if (settings.Scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!File.Exists(settings.Scene)) throw new UsageException($"edit: scene file '{settings.Scene}' does not exist");
+            file = Path.GetFullPath(settings.Scene);
+            name = Path.GetFileNameWithoutExtension(file);
+            library.AddFolder(Path.GetDirectoryName(file)!);
+        }
+        else
+        {
+            name = settings.Scene;
+            if (settings.ScenesDirectory != null) BuiltInContent.AddFolder(library, settings.ScenesDirectory, "--scenes");
+            if (!library.TryGetScene(name, out var source)) throw new UsageException($"edit: there is no scene named '{name}'");
+            file = source.FilePath;
+            // Run from the source tree, a built-in scene is edited in its source, not in the copy beside the program that the next build replaces.
+            if (settings.ScenesDirectory == null && SourceScenesFolder() is { } sources && File.Exists(Path.Combine(sources, name + ".json")))
+            {
+                library.AddFolder(sources);
+                file = Path.Combine(sources, name + ".json");
+            }
+        }
+        var assemblies = GameComponents.Assemblies();
+        try
+        {
+            return new SceneEditor(library, new ComponentRegistry(assemblies), assemblies, name, file);
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException($"edit: scene '{name}' cannot be read: {e.Message}");
+        }
+    }
+
+    private int Loop()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_settings.Width, _settings.Height, $"Nosh editor: {_editor.SceneName}");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("nosh: could not open a window (is there a display?); the editor needs one");
+            return ExitCodes.Failed;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        // Everything drawn with the window is released before it closes.
+        var exitCode = Frames();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private int Frames()
+    {
+        var fontFile = WindowLoop.FontFile();
+        using var font = UiFont.Load(fontFile, _editor.Services.Log.Write);
+        using var renderer = new Renderer(font);
+        using var imgui = new ImGuiRenderer(fontFile, 17);
+        var audioWarnings = new List<string>();
+        using var sound = new RaylibSoundOutput(audioWarnings.Add);
+        _view.Frame(_editor.View);
+        var exitCode = ExitCodes.Ok;
+        // Ctrl+C or a terminate signal closes the editor as its close button does.
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, AskToClose);
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, AskToClose);
+
+        while (!_closeAsked && !Raylib.WindowShouldClose())
+        {
+            _mouse.Poll();
+            if (_play != null)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F6)) StopPlaying();
+                else
+                {
+                    _play.Frame(renderer);
+                    continue;
+                }
+            }
+
+            imgui.NewFrame(Raylib.GetFrameTime());
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            var menuHeight = ImGui.GetFrameHeight();
+            _view.Area = new Rectangle(TreeWidth, menuHeight, Math.Max(1, width - TreeWidth - InspectorWidth), Math.Max(1, height - menuHeight - FaultsHeight));
+            _editor.Services.Screen.Resize((int)_view.Area.Width, (int)_view.Area.Height);
+
+            Keys(imgui.WantsKeyboard, sound);
+            Menu(sound);
+            Panels(width, height, menuHeight);
+            _view.Steer(imgui.WantsMouse);
+            var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse);
+            Apply(action);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 31, 36, 255));
+            renderer.Follow(_editor.View, _editor.Services.Pointer, joystick: false);
+            _view.Draw(_editor.View, renderer, _editor.Services.Screen, _editor.SelectedObject);
+            imgui.Render();
+            if (_settings.ScreenshotFile is { } shot && _frame == _settings.ScreenshotFrame)
+            {
+                if (!Screenshot.Save(shot))
+                {
+                    Console.Error.WriteLine($"nosh: --screenshot: could not write '{shot}'");
+                    exitCode = ExitCodes.Failed;
+                }
+                Raylib.EndDrawing();
+                break;
+            }
+            Raylib.EndDrawing();
+            _frame++;
+        }
+        if (_play != null) StopPlaying();
+        KeepUnsavedEdits();
+        return exitCode;
+    }
+
+    private void AskToClose(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeAsked = true;
+    }
+
+    private void Keys(bool typing, RaylibSoundOutput sound)
+    {
+        if (typing) return;
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.S)) Save();
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) Run(() => { if (shift) _editor.Redo(); else _editor.Undo(); });
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) Run(() => _editor.Redo());
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.D) && _editor.Selection is { } d) Run(() => _editor.Duplicate(d));
+        if (Raylib.IsKeyPressed(KeyboardKey.Delete) && _editor.Selection is { } x) Run(() => _editor.Delete(x));
+        if (Raylib.IsKeyPressed(KeyboardKey.F5)) StartPlaying(sound);
+        if (Raylib.IsKeyPressed(KeyboardKey.F) && _editor.SelectedObject is { } f) _view.Target = f.Position;
+    }
+
+    private void Menu(RaylibSoundOutput sound)
+    {
+        if (!ImGui.BeginMainMenuBar()) return;
+        if (ImGui.BeginMenu("File"))
+        {
+            if (ImGui.MenuItem("Save", "Ctrl+S", false, _editor.SavePath != null)) Save();
+            ImGui.EndMenu();
+        }
+        if (ImGui.BeginMenu("Edit"))
+        {
+            if (ImGui.MenuItem($"Undo {_editor.UndoLabel}", "Ctrl+Z", false, _editor.CanUndo)) Run(() => _editor.Undo());
+            if (ImGui.MenuItem($"Redo {_editor.RedoLabel}", "Ctrl+Y", false, _editor.CanRedo)) Run(() => _editor.Redo());
+            ImGui.Separator();
+            if (ImGui.MenuItem("Add object")) Run(() => _editor.AddObject(_editor.Selection));
+            var selected = _editor.Selection;
+            if (ImGui.MenuItem("Duplicate", "Ctrl+D", false, selected != null)) Run(() => _editor.Duplicate(selected!));
+            if (ImGui.MenuItem("Delete", "Delete", false, selected != null)) Run(() => _editor.Delete(selected!));
+            ImGui.EndMenu();
+        }
+        if (ImGui.BeginMenu("View"))
+        {
+            ImGui.MenuItem("Walkable floor", "", ref _view.ShowWalkable);
+            ImGui.MenuItem("View cones", "", ref _view.ShowCones);
+            ImGui.MenuItem("Checkpoints and look points", "", ref _view.ShowCheckpoints);
+            ImGui.MenuItem("Trigger zones", "", ref _view.ShowTriggers);
+            ImGui.MenuItem("Screen UI", "", ref _view.ShowScreenUi);
+            ImGui.EndMenu();
+        }
+        if (ImGui.MenuItem("Play (F5)")) StartPlaying(sound);
+        var unsaved = _editor.HasUnsavedEdits ? "  (unsaved edits)" : "";
+        ImGui.TextDisabled($"   {_editor.SceneName}{unsaved}");
+        if (_status.Length > 0)
+        {
+            ImGui.SameLine();
+            ImGui.TextColored(_statusIsError ? new Vector4(1, 0.45f, 0.4f, 1) : new Vector4(0.5f, 0.9f, 0.5f, 1), "   " + _status);
+        }
+        ImGui.EndMainMenuBar();
+    }
+
+    private void Panels(int width, int height, float top)
+    {
+        const ImGuiWindowFlags fixedPanel = ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse;
+
+        ImGui.SetNextWindowPos(new Vector2(0, top));
+        ImGui.SetNextWindowSize(new Vector2(TreeWidth, height - top - PaletteHeight));
+        if (ImGui.Begin("Scene", fixedPanel))
+        {
+            foreach (var root in _editor.View.Roots) Tree(root);
+        }
+        ImGui.End();
+
+        ImGui.SetNextWindowPos(new Vector2(0, height - PaletteHeight));
+        ImGui.SetNextWindowSize(new Vector2(TreeWidth, PaletteHeight));
+        if (ImGui.Begin("Palette", fixedPanel))
+        {
+            var n = 0;
+            foreach (var (label, template) in Palette)
+            {
+                if (!_editor.Library.TryGetTemplate(template, out _)) continue;
+                if (n++ % 3 != 0) ImGui.SameLine();
+                if (ImGui.Button(label, new Vector2(88, 0))) Run(() => _editor.Place(template, PlaceUnder(), _view.Target with { Y = 0 }));
+            }
+        }
+        ImGui.End();
+
+        ImGui.SetNextWindowPos(new Vector2(width - InspectorWidth, top));
+        ImGui.SetNextWindowSize(new Vector2(InspectorWidth, height - top));
+        if (ImGui.Begin("Inspector", fixedPanel))
+        {
+            // Room for the fields' names beside their values.
+            ImGui.PushItemWidth(-190);
+            _inspector.Draw(_editor, Run);
+            ImGui.PopItemWidth();
+        }
+        ImGui.End();
+
+        ImGui.SetNextWindowPos(new Vector2(TreeWidth, height - FaultsHeight));
+        ImGui.SetNextWindowSize(new Vector2(width - TreeWidth - InspectorWidth, FaultsHeight));
+        var faults = _editor.Faults;
+        if (ImGui.Begin(faults.Count == 0 ? "Faults: none###Faults" : $"Faults: {faults.Count}###Faults", fixedPanel))
+        {
+            if (faults.Count == 0) ImGui.TextColored(new Vector4(0.5f, 0.9f, 0.5f, 1), "validate finds no fault in this scene");
+            for (var i = 0; i < faults.Count; i++)
+            {
+                var fault = faults[i];
+                var where = string.IsNullOrEmpty(fault.Field) ? fault.ObjectPath : $"{fault.ObjectPath} {fault.Field}";
+                // The whole line, wrapped to the panel, is the fault's button.
+                var text = $"{where}: {fault.Message}";
+                var lines = ImGui.CalcTextSize(text, ImGui.GetContentRegionAvail().X).Y;
+                var start = ImGui.GetCursorPos();
+                ImGui.PushID(i);
+                if (ImGui.Selectable("##fault", _editor.Selection == fault.ObjectPath, ImGuiSelectableFlags.None, new Vector2(0, lines))) SelectNearest(fault.ObjectPath);
+                ImGui.PopID();
+                var after = ImGui.GetCursorPos();
+                ImGui.SetCursorPos(start);
+                ImGui.PushTextWrapPos(0);
+                ImGui.TextColored(new Vector4(1, 0.62f, 0.55f, 1), text);
+                ImGui.PopTextWrapPos();
+                ImGui.SetCursorPos(after);
+            }
+        }
+        ImGui.End();
+    }
+
+    private void Tree(SceneObject obj)
+    {
+        var path = obj.Path;
+        var flags = ImGuiTreeNodeFlags.OpenOnArrow | ImGuiTreeNodeFlags.SpanAvailWidth;
+        if (obj.ChildCount == 0) flags |= ImGuiTreeNodeFlags.Leaf;
+        if (_editor.Selection == path) flags |= ImGuiTreeNodeFlags.Selected;
+        var selection = _editor.Selection;
+        if (selection != null && selection.StartsWith(path + "/", StringComparison.Ordinal)) ImGui.SetNextItemOpen(true, ImGuiCond.Once);
+        var own = _editor.IsOwn(path);
+        var template = own ? _editor.TemplateOf(path) : null;
+        if (!own) ImGui.PushStyleColor(ImGuiCol.Text, new Vector4(0.65f, 0.65f, 0.7f, 1));
+        else if (template != null) ImGui.PushStyleColor(ImGuiCol.Text, new Vector4(0.55f, 0.8f, 1, 1));
+        var label = template != null ? $"{obj.Name}  [{template}]" : obj.Name;
+        var open = ImGui.TreeNodeEx(path, flags, label);
+        if (!own || template != null) ImGui.PopStyleColor();
+        // Selected when the press that began on it ends on it: a press may instead drag it onto the inspector.
+        if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) _pressedRow = path;
+        if (_pressedRow == path && ImGui.IsMouseReleased(ImGuiMouseButton.Left))
+        {
+            if (ImGui.IsItemHovered()) _editor.Select(path);
+            _pressedRow = null;
+        }
+        // An object dragged from the tree onto a reference field of the inspector sets it.
+        if (ImGui.BeginDragDropSource())
+        {
+            Inspector.Dragged = path;
+            ImGui.SetDragDropPayload(Inspector.DragKind, IntPtr.Zero, 0);
+            ImGui.Text(path);
+            ImGui.EndDragDropSource();
+        }
+        if (!open) return;
+        for (var i = 0; i < obj.ChildCount; i++) Tree(obj.GetChild(i));
+        ImGui.TreePop();
+    }
+
+    /// <summary>A template from the palette goes into the selected group (an object with no components of its own), or else among the roots.</summary>
+    private string? PlaceUnder()
+    {
+        var selected = _editor.SelectedObject;
+        if (selected == null) return null;
+        if (selected.Components.Count == 0 && _editor.IsOwn(selected.Path) && _editor.TemplateOf(selected.Path) == null) return selected.Path;
+        return selected.Parent is { } parent && _editor.IsOwn(parent.Path) ? parent.Path : null;
+    }
+
+    private void SelectNearest(string path)
+    {
+        for (var p = path; p.Length > 0; p = p[..Math.Max(0, p.LastIndexOf('/'))])
+        {
+            if (_editor.View.Find(p) == null) continue;
+            _editor.Select(p);
+            if (_editor.SelectedObject is { } o) _view.Target = o.Position;
+            return;
+        }
+    }
+
+    private void Apply(ViewAction action)
+    {
+        switch (action.Kind)
+        {
+            case ViewAction.Selecting:
+                _editor.Select(action.Picked?.Path);
+                break;
+            case ViewAction.Moving when _editor.Selection is { } path:
+                Run(() => _editor.MoveTo(path, action.Point));
+                break;
+            case ViewAction.Turning when _editor.Selection is { } path:
+                Run(() => _editor.TurnTo(path, action.Yaw));
+                break;
+        }
+    }
+
+    /// <summary>Runs an edit; one the editor refuses shows its reason and changes nothing.</summary>
+    private void Run(Action edit)
+    {
+        try
+        {
+            edit();
+            _status = "";
+        }
+        catch (EditorException e)
+        {
+            (_status, _statusIsError) = (e.Message, true);
+            _editor.Select(_editor.Selection); // the view's drag may have moved the built object; the rebuilt scene is the truth
+        }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            _editor.Save();
+            (_status, _statusIsError) = ($"saved {_editor.SavePath}", false);
+        }
+        catch (Exception e) when (e is EditorException or IOException or UnauthorizedAccessException)
+        {
+            (_status, _statusIsError) = ($"not saved: {e.Message}", true);
+        }
+    }
+
+    private void StartPlaying(RaylibSoundOutput sound)
+    {
+        try
+        {
+            _play = Play.Start(_editor, _mouse, sound);
+            (_status, _statusIsError) = ("", false);
+        }
+        catch (Exception e) when (e is SceneLoadException or SceneNotFoundException)
+        {
+            var first = e is SceneLoadException { Faults.Count: > 0 } load ? load.Faults[0].ToString() : e.Message;
+            (_status, _statusIsError) = ($"cannot play: {first}", true);
+        }
+    }
+
+    private void StopPlaying()
+    {
+        _play!.Dispose();
+        _play = null;
+        _mouse.KeysSteer = () => false;
+    }
+
+    /// <summary>
+    /// Closing the window with edits not saved keeps them beside the scene file, as
+    /// FILE.unsaved (which no scene folder reads), and says where; the scene file stays as it was saved.
+    /// </summary>
+    private void KeepUnsavedEdits()
+    {
+        if (!_editor.HasUnsavedEdits || _editor.SavePath == null || _settings.ScreenshotFile != null) return;
+        var kept = _editor.SavePath + ".unsaved";
+        try
+        {
+            Nosh.Engine.Preferences.AtomicFile.Write(kept, System.Text.Encoding.UTF8.GetBytes(_editor.Text));
+            Console.Error.WriteLine($"nosh: edit: the edits not saved are kept in '{kept}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"nosh: edit: the edits not saved are lost: cannot write '{kept}': {e.Message}");
+        }
+    }
+
+    /// <summary>The content/scenes folder of the source tree the program runs in, if it runs in one.</summary>
+    private static string? SourceScenesFolder()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "scenes");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Nosh.slnx"))) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>The scene played from the editor as it stands, with a data folder of its own so that no saved game is touched.</summary>
+    private sealed class Play : IDisposable
+    {
+        private readonly GameHost _host;
+        private readonly string _data;
+
+        private Play(GameHost host, string data)
+        {
+            _host = host;
+            _data = data;
+        }
+
+        public static Play Start(SceneEditor editor, RaylibPointer mouse, RaylibSoundOutput sound)
+        {
+            var data = Directory.CreateTempSubdirectory("nosh-play-").FullName;
+            var host = new GameHost(new HostOptions
+            {
+                Library = editor.Library,
+                ComponentAssemblies = GameComponents.Assemblies(),
+                DataDirectory = data,
+                Pointer = mouse,
+                Sound = sound,
+                Console = Console.Error,
+                ScreenWidth = Raylib.GetScreenWidth(),
+                ScreenHeight = Raylib.GetScreenHeight(),
+            });
+            try
+            {
+                // A trial from the editor starts no ad or analytics service, and so asks nothing.
+                host.Services.Consent.Save(false, false);
+                // A level plays only as the saved level.
+                if (editor.SceneName.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
+                host.Start(editor.SceneName);
+            }
+            catch
+            {
+                host.Dispose();
+                Directory.Delete(data, recursive: true);
+                throw;
+            }
+            mouse.KeysSteer = () => host.Scene?.FindWithTag("Player") != null;
+            return new Play(host, data);
+        }
+
+        public void Frame(Renderer renderer)
+        {
+            if (Raylib.IsWindowResized()) _host.Services.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _host.Step(() =>
+            {
+                renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: true);
+                Raylib.BeginDrawing();
+                renderer.Draw(_host.Scene, _host.Services.Screen);
+                Raylib.DrawText("playing: F6 returns to the editor", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 200));
+                Raylib.EndDrawing();
+            });
+        }
+
+        public void Dispose()
+        {
+            _host.End();
+            _host.Dispose();
+            try
+            {
+                Directory.Delete(_data, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A scratch folder left behind in the temporary folder harms nothing.
+            }
+        }
+    }
+}
+
+/// <summary>What nosh edit was asked for.</summary>
+internal sealed record EditorSettings
+{
+    public required string Scene { get; init; }
+    public string? ScenesDirectory { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 800;
+    public string? Select { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public int ScreenshotFrame { get; init; }
+    public IReadOnlyList<string> Hide { get; init; } = [];
+}

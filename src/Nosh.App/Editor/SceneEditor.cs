@@ -1,0 +1,435 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json.Nodes;
+using Nosh.Engine.Content;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Preferences;
+using Nosh.Engine.Scene;
+
+namespace Nosh.App.Editor;
+
+/// <summary>
+/// The editor's model, with no window: the scene document being edited, the selection, the
+/// edits as commands with undo and redo, the scene built as it stands (for the view and the
+/// inspector) and its faults, and saving. Every edit changes the document and rebuilds; the
+/// built scene is a copy for looking at and is never started.
+/// </summary>
+internal sealed class SceneEditor : IDisposable
+{
+    private readonly SceneLibrary _library;
+    private readonly SceneLoader _loader;
+    private readonly GameHost _services;
+    private readonly List<Edit> _undo = new();
+    private readonly List<Edit> _redo = new();
+    private string _savedText;
+    /// <summary>The document's text as of the last edit: each edit writes the document once.</summary>
+    private string _text;
+    private bool _coalescing;
+
+    /// <param name="library">Where the scene and its templates come from; the editor replaces the scene in it with each edit.</param>
+    /// <param name="savePath">The file that Save writes; null for a scene that is only looked at.</param>
+    public SceneEditor(SceneLibrary library, ComponentRegistry registry, System.Reflection.Assembly[] assemblies, string sceneName, string? savePath)
+    {
+        _library = library;
+        _loader = new SceneLoader(library, registry);
+        _services = new GameHost(new HostOptions { Library = library, ComponentAssemblies = assemblies });
+        if (!library.TryGetScene(sceneName, out var source)) throw new SceneNotFoundException(sceneName);
+        SceneName = sceneName;
+        SavePath = savePath;
+        Document = SceneDocument.Parse(source.ReadText(), library.TemplateRootName);
+        _savedText = _text = Document.Write();
+        Rebuild();
+    }
+
+    public string SceneName { get; }
+    public string? SavePath { get; }
+    public SceneDocument Document { get; private set; }
+    public SceneLibrary Library => _library;
+    public EngineServices Services => _services.Services;
+
+    /// <summary>The scene as the document stands, built but not started.</summary>
+    public GameScene View { get; private set; } = null!;
+
+    /// <summary>The faults of the document as it stands, as validate lists them.</summary>
+    public IReadOnlyList<SceneFault> Faults { get; private set; } = [];
+
+    /// <summary>The path of the selected object in the built scene; null for none.</summary>
+    public string? Selection { get; private set; }
+
+    public SceneObject? SelectedObject => Selection == null ? null : View.Find(Selection);
+
+    public bool CanUndo => _undo.Count > 0;
+    public bool CanRedo => _redo.Count > 0;
+    public string? UndoLabel => _undo.Count > 0 ? _undo[^1].Label : null;
+    public string? RedoLabel => _redo.Count > 0 ? _redo[^1].Label : null;
+
+    /// <summary>Whether the document differs from the file as last saved or opened.</summary>
+    public bool HasUnsavedEdits => _text != _savedText;
+
+    /// <summary>The document's text in the stable form Save writes.</summary>
+    public string Text => _text;
+
+    /// <summary>Whether an object of the built scene is the document's own (false: part of a placed template's tree).</summary>
+    public bool IsOwn(string path) => Located(path).Own != null;
+
+    /// <summary>The template an object of the document places, if any.</summary>
+    public string? TemplateOf(string path) => Located(path).Own?.Template;
+
+    public void Select(string? path) => Selection = path != null && View.Find(path) != null ? path : null;
+
+    /// <summary>Moves an object to a point of the world (the gizmo's drag on the floor).</summary>
+    public void MoveTo(string path, Vector3 world) => Change($"move {NameOf(path)}", () =>
+    {
+        var built = View.Find(path) ?? throw new ArgumentException($"no object at '{path}'");
+        var local = world;
+        if (built.Parent != null)
+        {
+            Matrix4x4.Invert(built.Parent.WorldMatrix, out var toLocal);
+            local = Vector3.Transform(world, toLocal);
+        }
+        SetOwnPose(path, o => o.Position = Round(local), (inner, v) => v["position"] = Vector(Round(local)));
+    });
+
+    /// <summary>Turns an object on the floor to a compass angle of its own frame, in degrees.</summary>
+    public void TurnTo(string path, float yawDegrees, bool coalesce = false) => Change($"turn {NameOf(path)}", () =>
+    {
+        var built = View.Find(path) ?? throw new ArgumentException($"no object at '{path}'");
+        var euler = Located(path).Own?.Rotation ?? Vector3.Zero;
+        var yaw = MathF.Round(Normalize(yawDegrees) * 10) / 10;
+        SetOwnPose(path, o => o.Rotation = euler with { Y = yaw }, (_, _) => throw new EditorException($"'{built.Name}' is part of a template; turn the placed template"));
+    }, coalesce ? $"{path}.turn" : null);
+
+    /// <summary>Sets a scene field of the nth component of an object (counted as the built object has them) to a JSON value.</summary>
+    public void SetField(string path, int componentIndex, string field, JsonNode? value, bool coalesce = false) =>
+        Change($"set {field}", () =>
+        {
+            var built = View.Find(path) ?? throw new ArgumentException($"no object at '{path}'");
+            var component = built.Components[componentIndex];
+            var fields = FieldsOf(path, built, componentIndex, component.GetType().Name);
+            fields[field] = value?.DeepClone();
+        }, coalesce ? $"{path}#{componentIndex}.{field}" : null);
+
+    /// <summary>Sets one of an object's own keys: name, tag, layer, active, position, rotation or scale (null: not written).</summary>
+    public void SetProperty(string path, string key, JsonNode? value, bool coalesce = false) => Change($"set {key}", () =>
+    {
+        var own = Located(path).Own ?? throw new EditorException($"'{NameOf(path)}' is part of a template; change the placed template");
+        switch (key)
+        {
+            case "name":
+                var name = value?.GetValue<string>() ?? "";
+                if (name.Length == 0 || name.Contains('/')) throw new EditorException("a name is a non-empty text without '/'");
+                own.Name = name;
+                Selection = Selection == path ? ParentPath(path) + "/" + name : Selection;
+                break;
+            case "tag": own.Tag = value?.GetValue<string>(); break;
+            case "layer": own.Layer = value == null ? null : Math.Clamp(value.GetValue<int>(), 0, 31); break;
+            case "active": own.Active = value?.GetValue<bool>(); break;
+            case "scale": own.Scale = value == null ? null : ReadVector(value); break;
+            case "position": own.Position = value == null ? null : Round(ReadVector(value)); break;
+            case "rotation": own.Rotation = value == null ? null : ReadVector(value); break;
+            default: throw new ArgumentException($"'{key}' is not a key the editor sets");
+        }
+    }, coalesce ? $"{path}.{key}" : null);
+
+    /// <summary>Adds an empty object under a parent (null: a root) and selects it.</summary>
+    public string AddObject(string? parentPath, string name = "Object") =>
+        Insert(parentPath, new DocumentObject { Name = name }, $"add {name}");
+
+    /// <summary>
+    /// Places a template under a parent (null: a root) at a point of the world, and selects
+    /// it. The template's own height is kept above that point: a standing spot stays on its stand's top.
+    /// </summary>
+    public string Place(string template, string? parentPath, Vector3 world)
+    {
+        if (!_library.TryGetTemplate(template, out var source)) throw new EditorException($"there is no template named '{template}'");
+        try
+        {
+            var root = SceneDocument.Parse($$"""{ "objects": [ {{source.ReadText()}} ] }""").Objects[0];
+            world.Y += root.PositionOrOrigin.Y;
+        }
+        catch (FormatException)
+        {
+            // A template that does not read is placed all the same, and its faults are listed.
+        }
+        var local = world;
+        if (parentPath != null && View.Find(parentPath) is { } parent)
+        {
+            Matrix4x4.Invert(parent.WorldMatrix, out var toLocal);
+            local = Vector3.Transform(world, toLocal);
+        }
+        var name = _library.TemplateRootName(template) ?? template;
+        return Insert(parentPath, new DocumentObject { Name = name, Template = template, Position = Round(local) }, $"place {template}");
+    }
+
+    /// <summary>Copies an object of the document beside it, a step to the side, and selects the copy.</summary>
+    public string Duplicate(string path)
+    {
+        var own = Located(path).Own ?? throw new EditorException($"'{NameOf(path)}' is part of a template; duplicate the placed template");
+        var copy = own.Clone();
+        copy.Position = Round(own.PositionOrOrigin + new Vector3(1, 0, 0));
+        var parent = ParentPath(path);
+        return Insert(parent.Length == 0 ? null : parent, copy, $"duplicate {own.Name}", after: own);
+    }
+
+    /// <summary>Deletes an object: from the document, or, inside a placed template, by the template's "remove".</summary>
+    public void Delete(string path) => Change($"delete {NameOf(path)}", () =>
+    {
+        var at = Located(path);
+        if (at.Own != null)
+        {
+            at.Siblings!.Remove(at.Own);
+        }
+        else if (at.Instance != null)
+        {
+            at.Instance.Remove.Add(at.Inner);
+        }
+        else throw new ArgumentException($"no object at '{path}'");
+        if (Selection != null && (Selection == path || Selection.StartsWith(path + "/", StringComparison.Ordinal))) Selection = null;
+    });
+
+    public bool Undo()
+    {
+        if (_undo.Count == 0) return false;
+        var edit = _undo[^1];
+        _undo.RemoveAt(_undo.Count - 1);
+        _redo.Add(edit);
+        Restore(edit.Before);
+        return true;
+    }
+
+    public bool Redo()
+    {
+        if (_redo.Count == 0) return false;
+        var edit = _redo[^1];
+        _redo.RemoveAt(_redo.Count - 1);
+        _undo.Add(edit);
+        Restore(edit.After);
+        return true;
+    }
+
+    /// <summary>Ends a run of edits that make one undo step (a drag of a number).</summary>
+    public void EndEdit() => _coalescing = false;
+
+    /// <summary>Writes the document to its file in the stable form; a crash while writing leaves the old file whole.</summary>
+    public void Save()
+    {
+        if (SavePath == null) throw new EditorException("this scene has no file to save to");
+        AtomicFile.Write(SavePath, Encoding.UTF8.GetBytes(_text));
+        _savedText = _text;
+    }
+
+    /// <summary>The scene's text as a library for playing: the templates as they are, the scene as it stands.</summary>
+    public SceneLibrary LibraryForPlay() => _library;
+
+    public void Dispose()
+    {
+        SceneLoader.Discard(View);
+        _services.Dispose();
+    }
+
+    private string Insert(string? parentPath, DocumentObject obj, string label, DocumentObject? after = null)
+    {
+        var path = "";
+        Change(label, () =>
+        {
+            List<DocumentObject> siblings;
+            if (parentPath == null) siblings = Document.Objects;
+            else
+            {
+                var at = Located(parentPath);
+                if (at.Own != null) siblings = at.Own.Children;
+                else if (at.Instance != null)
+                {
+                    var entry = at.Instance.Add.FirstOrDefault(a => a.Path == at.Inner);
+                    if (entry.Children == null)
+                    {
+                        entry = (at.Inner, new List<DocumentObject>());
+                        at.Instance.Add.Add(entry);
+                    }
+                    siblings = entry.Children;
+                }
+                else throw new ArgumentException($"no object at '{parentPath}'");
+            }
+            var builtParent = parentPath == null ? null : View.Find(parentPath);
+            var taken = new HashSet<string>(siblings.Select(s => s.Name), StringComparer.Ordinal);
+            if (builtParent != null) for (var i = 0; i < builtParent.ChildCount; i++) taken.Add(builtParent.GetChild(i).Name);
+            else foreach (var root in View.Roots) taken.Add(root.Name);
+            if (obj.NameWritten || taken.Contains(obj.Name)) obj.Name = UniqueName(obj.Name, taken);
+            var index = after == null ? siblings.Count : siblings.IndexOf(after) + 1;
+            siblings.Insert(index, obj);
+            path = (parentPath ?? "") + "/" + obj.Name;
+        });
+        Select(path);
+        return path;
+    }
+
+    private static string UniqueName(string name, HashSet<string> taken)
+    {
+        if (!taken.Contains(name)) return name;
+        var stem = name;
+        var space = name.LastIndexOf(' ');
+        if (space > 0 && int.TryParse(name[(space + 1)..], out _)) stem = name[..space];
+        for (var n = 2; ; n++)
+        {
+            var candidate = $"{stem} {n}";
+            if (!taken.Contains(candidate)) return candidate;
+        }
+    }
+
+    /// <summary>Runs an edit of the document as one undo step; an edit that changes nothing is no step.</summary>
+    private void Change(string label, Action edit, string? coalesceKey = null)
+    {
+        var before = _text;
+        var selection = Selection;
+        try
+        {
+            edit();
+        }
+        catch
+        {
+            Document = SceneDocument.Parse(before, Document.RootNames);
+            Selection = selection;
+            throw;
+        }
+        DropEmptyOverrides();
+        var after = Document.Write();
+        if (after == before) return;
+        _text = after;
+        if (coalesceKey != null && _coalescing && _undo.Count > 0 && _undo[^1].Key == coalesceKey)
+        {
+            _undo[^1] = _undo[^1] with { After = after };
+        }
+        else
+        {
+            _undo.Add(new Edit(label, before, after, coalesceKey));
+        }
+        _coalescing = coalesceKey != null;
+        _redo.Clear();
+        Rebuild();
+    }
+
+    /// <summary>An override emptied by an edit (the last added child deleted) leaves no trace in the file.</summary>
+    private void DropEmptyOverrides()
+    {
+        foreach (var (obj, _) in Document.All().ToList())
+        {
+            foreach (var o in obj.Subtree())
+            {
+                o.Add.RemoveAll(a => a.Children.Count == 0);
+                foreach (var (path, types) in o.Set.ToList())
+                {
+                    if (types is JsonObject byType)
+                    {
+                        foreach (var (type, fields) in byType.ToList()) if (fields is JsonObject { Count: 0 }) byType.Remove(type);
+                        if (byType.Count == 0) o.Set.Remove(path);
+                    }
+                }
+            }
+        }
+    }
+
+    private void Restore(string text)
+    {
+        Document = SceneDocument.Parse(text, Document.RootNames);
+        _text = text;
+        _coalescing = false;
+        Rebuild();
+        if (Selection != null && View.Find(Selection) == null) Selection = null;
+    }
+
+    private void Rebuild()
+    {
+        if (View != null) SceneLoader.Discard(View);
+        _library.AddScene(SceneName, _text);
+        View = _loader.BuildWithFaults(SceneName, Services, out var faults);
+        Faults = faults;
+    }
+
+    /// <summary>The fields that a component's edit writes to: its own, or a placed template's "set" for it.</summary>
+    private JsonObject FieldsOf(string path, SceneObject built, int componentIndex, string typeName)
+    {
+        var at = Located(path);
+        var ownComponents = at.Own?.Components ?? [];
+        // A placed template's own components come after the template's.
+        var fromTemplate = built.Components.Count - ownComponents.Count;
+        if (at.Own != null && (at.Own.Template == null || componentIndex >= fromTemplate))
+            return ownComponents[componentIndex - (at.Own.Template == null ? 0 : fromTemplate)].Fields;
+
+        var (instance, inner) = at.Own is { Template: not null } ? (at.Own, ".") : (at.Instance!, at.Inner);
+        if (built.Components.Take(componentIndex).Any(c => c.GetType().Name == typeName))
+            throw new EditorException($"only the first {typeName} of an object in a template can be set from the scene");
+        if (instance.Set[inner] is not JsonObject byType) instance.Set[inner] = byType = new JsonObject();
+        if (byType[typeName] is not JsonObject fields) byType[typeName] = fields = new JsonObject();
+        return fields;
+    }
+
+    private void SetOwnPose(string path, Action<DocumentObject> own, Action<string, JsonObject> inTemplate)
+    {
+        var at = Located(path);
+        if (at.Own != null) own(at.Own);
+        else throw new EditorException($"'{NameOf(path)}' is part of template '{at.Instance?.Template}'; move the placed template");
+    }
+
+    /// <summary>Where an object of the built scene is written: its own document object, or a path inside a placed template.</summary>
+    private Location Located(string path)
+    {
+        var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        List<DocumentObject> level = Document.Objects;
+        DocumentObject? instance = null;
+        var inner = new List<string>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var own = level.FirstOrDefault(o => o.Name == names[i]);
+            if (own != null)
+            {
+                if (i == names.Length - 1) return new Location(own, level, null, "");
+                level = own.Children;
+                if (own.Template != null) { instance = own; inner.Clear(); }
+                continue;
+            }
+            if (instance == null) return new Location(null, null, null, "");
+            // Inside a placed template: a child it adds, or one of the template's own.
+            var innerPath = inner.Count == 0 ? "." : string.Join("/", inner);
+            var added = instance.Add.Where(a => a.Path.Trim('/') == innerPath || (innerPath == "." && a.Path.Trim('/') is "" or ".")).SelectMany(a => a.Children).ToList();
+            var addedOwn = added.FirstOrDefault(o => o.Name == names[i]);
+            if (addedOwn != null)
+            {
+                var list = instance.Add.First(a => a.Children.Contains(addedOwn)).Children;
+                if (i == names.Length - 1) return new Location(addedOwn, list, null, "");
+                level = addedOwn.Children;
+                if (addedOwn.Template != null) { instance = addedOwn; inner.Clear(); }
+                continue;
+            }
+            inner.Add(names[i]);
+            level = [];
+        }
+        return new Location(null, null, instance, string.Join("/", inner));
+    }
+
+    private static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    private static string ParentPath(string path) => path[..path.LastIndexOf('/')];
+
+    private static float Normalize(float degrees)
+    {
+        var d = degrees % 360;
+        if (d > 180) d -= 360;
+        if (d <= -180) d += 360;
+        return d;
+    }
+
+    /// <summary>Positions are kept to the millimetre, so that files stay short and readable.</summary>
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+
+    private static JsonArray Vector(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    private static Vector3 ReadVector(JsonNode node) =>
+        node is JsonArray { Count: 3 } a ? new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a[2]!.GetValue<float>()) : new Vector3(node.GetValue<float>());
+
+    private sealed record Edit(string Label, string Before, string After, string? Key);
+
+    private sealed record Location(DocumentObject? Own, List<DocumentObject>? Siblings, DocumentObject? Instance, string Inner);
+}
+
+/// <summary>An edit the editor refuses, with the one line that says why.</summary>
+internal sealed class EditorException(string message) : Exception(message);
