@@ -26,13 +26,16 @@ def sound_events(relay_component, relay_method, specs, target="."):
 # The player's footsteps: two a stride, walking and (quicker) running.
 PLAYER_STEPS = sound_events("soundPlayer","playSound",[
     (["Walk","!Run","!Sit","!Eat","!Hide","!Fear","!EatWithoutSit"], 0.6, [0.25,0.75], False, "Walk"),
-    (["Run","!Sit","!Eat","!Hide","!Fear","!EatWithoutSit"], 0.37, [0.25,0.75], False, "Walk")])
+    (["Run","!Sit","!Eat","!Hide","!Fear","!EatWithoutSit"], 0.37, [0.25,0.75], False, "Walk")]) + [
+    # A sip to wash the dish down, near the end of a meal at a table: the drink gesture and its sound.
+    {"type":"AnimationEvent","While":["Eat"],"Cycle":2.0,"At":[0.7],"Once":True,
+     "Call":{"target":".","component":"PlayerAnimationController","method":"Drink"}}]
 
 # The staff: running feet in a chase, a blow for each jab of the boxing pose, the dishes as a
 # waiter takes a menu up and sets it down, and a sweep of the floor in a waiter's idle moments,
 # a mop in a cook's.
 STAFF_SOUNDS = [
-    (["Run","!Boxing"], 0.37, [0.25,0.75], False, "Walk"),
+    (["Run","!Boxing"], 0.37, [0.25,0.75], False, "Run"),
     (["Boxing"], 0.9, [0.3,0.8], False, "Fight")]
 WAITER_SOUNDS = [
     (["WaiterWalk"], 1.0, [0.0], True, "Dishes"),
