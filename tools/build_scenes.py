@@ -17,11 +17,11 @@ def dump(path, obj):
     with open(path,'w') as f:
         f.write(json.dumps(obj, indent=2, ensure_ascii=False) + '\n')
 
-def sound_events(relay_component, relay_method, specs, target="."):
+def sound_events(relay_component, relay_method, events, target="."):
     """Animation events that name a sound to a relay on the same object: (conditions, cycle, moments, once, sound)."""
     return [{"type":"AnimationEvent","While":cond,"Cycle":cycle,"At":at,"Once":once,
              "Call":{"target":target,"component":relay_component,"method":relay_method,"arg":sound}}
-            for cond, cycle, at, once, sound in specs]
+            for cond, cycle, at, once, sound in events]
 
 # The player's footsteps: two a stride, walking and (quicker) running.
 PLAYER_STEPS = sound_events("soundPlayer","playSound",[
