@@ -24,6 +24,20 @@ internal sealed class StuckWatch
     private Vector3 _from;
     private bool _watching;
 
+    /// <summary>What may hold the character: whether it stands on the walkable floor, and the agents beside it.</summary>
+    private static string Surroundings(PlayerController player)
+    {
+        var at = player.Owner.Position;
+        var grid = player.Scene.Navigation.Grid;
+        var text = grid == null ? "" : grid.IsWalkable(new Vector2(at.X, at.Z)) ? " (on the floor" : " (off the floor";
+        foreach (var agent in player.Scene.Navigation.Agents)
+        {
+            if (agent.Owner == player.Owner || Vector3.Distance(agent.Owner.Position, at) > 1.5f) continue;
+            text += $"; {agent.Owner.Path} at {agent.Owner.Position}";
+        }
+        return text.Length == 0 ? "" : text + ")";
+    }
+
     public void Observe(PlayerController player, RandomDragger dragger, long frame, RandomPlayResult result)
     {
         var free = player is { PlayerState: PlayerController.Free, playerCanMove: true, Busted: false, TapToGoActive: false }
@@ -56,7 +70,7 @@ internal sealed class StuckWatch
         if ((_blocked[0] && _blocked[1]) || (_blocked[2] && _blocked[3]))
         {
             var axis = _direction < 2 ? "x" : "z";
-            result.Fault(frame, $"stuck: a free character at {player.Owner.Position} walks neither way along {axis}");
+            result.Fault(frame, $"stuck: a free character at {player.Owner.Position} walks neither way along {axis}{Surroundings(player)}");
         }
     }
 }

@@ -30,8 +30,11 @@ internal static class AgentSpacing
             var contact = agent.Radius + other.Radius;
             var offset = to - centre;
             var distance = offset.Length();
-            // Clear of it, or already moving away from it: nothing to do.
-            if (distance >= contact || distance >= Vector2.Distance(from, centre)) continue;
+            // Clear of it, or moving away from it: nothing to do. Already inside its circle (one
+            // of the two walked through after giving way), it holds nothing: otherwise an agent
+            // that stopped there would pin the other against a wall.
+            var before = Vector2.Distance(from, centre);
+            if (distance >= contact || distance >= before || before < contact) continue;
             blocked = true;
             // Seen from above, with z up the screen: the right of a heading (x, z) is (z, -x).
             var right = new Vector2(heading.Y, -heading.X);

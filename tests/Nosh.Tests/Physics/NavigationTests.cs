@@ -162,6 +162,24 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_agent_already_inside_another_is_not_held_by_it()
+    {
+        var (host, walker) = Start();
+        using var _ = host;
+        // Another agent stopped inside the walker's circle (it walked through after giving way),
+        // with the wall of the room at the walker's back: the walker still gets out past it.
+        var standing = host.Scene!.CreateObject("Standing").AddComponent<NavAgent>();
+        standing.Radius = 0.3f;
+        standing.Warp(new Vector3(4.0f, 0, 3));
+        walker.Warp(new Vector3(4.4f, 0, 3));
+        host.Step();
+
+        for (var i = 0; i < 20; i++) walker.Move(new Vector3(-0.1f, 0, 0));
+
+        Assert.True(walker.Owner.Position.X < 3.0f, $"held at {walker.Owner.Position}");
+    }
+
+    [Fact]
     public void High_obstacles_and_triggers_do_not_block_the_floor()
     {
         var (host, _) = Start();
