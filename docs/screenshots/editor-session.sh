@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # An editing session on a copy of Level1, played by xdotool in a virtual display, with a
 # screenshot after each step: the table moved with the gizmo, a guard placed from the
-# palette, saved, the inspector on a guard, the overlays, a fault and its panel, play and
+# palette, saved, the property panel on a guard, the overlays, a fault and its panel, play and
 # back. Then the saved file is validated and played headless. Needs Xvfb, xdotool and
 # ImageMagick's import and convert. Usage: docs/screenshots/editor-session.sh [OUT_DIR]
 # (default docs/screenshots); the edited level is left in a temporary folder it prints.
@@ -56,7 +56,7 @@ chord ctrl s
 shot editor-3-guard-placed-and-saved.png
 click 78 "$(row_y $((staff_row + 1)))"   # Staff/Guard (Staff is open now, with the new post in it)
 xdotool mousemove 750 450; for i in 1 2 3 4; do xdotool click 4; sleep 0.1; done
-shot editor-4-inspector-on-a-guard.png
+shot editor-4-properties-of-a-guard.png
 drag 3 750 300 750 420   # looks down on the floor
 shot editor-5-walkable-floor-and-cones.png
 click 131 "$(row_y $((staff_row + 2)))"  # Staff/Guard Checkpoints

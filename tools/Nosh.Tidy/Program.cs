@@ -18,12 +18,21 @@ internal static class Program
     [
         ("chair", "Level1", "/Tables/Table 1/Place Left Chair"),
         ("long-table", "Level1", "/Tables/Table 3"),
+        ("plant-front-left", "Level1", "/Props/Plant 1"),
         ("plant-front-right", "Level1", "/Props/Plant 2"),
-        ("plant-left-wall", "Level1", "/Props/Plant 3"),
-        ("plant-right-wall", "Level2", "/Props/Plant 3"),
         ("floor", "Level1", "/Floor"),
         ("walls", "Level1", "/Walls"),
-        ("counter", "Level1", "/Props/Serving Counter"),
+        ("counter", "Level3", "/Props/Pass"),
+        ("floor-tile", "Level2", "/Floor Decor/Tile 0-0"),
+        ("kitchen-tile", "Level3", "/Floor Decor/Kitchen Tile 0-0"),
+        ("road-line", "Level2", "/Outside/Line 0"),
+        ("street-lamp", "Level2", "/Outside/Lamp 0"),
+        ("tree", "Level1", "/Outside/Tree 1"),
+        ("crate", "Level3", "/Outside/Crate 0"),
+        ("tiled-floor", "Level2", "/Floor Decor"),
+        ("kitchen-floor", "Level3", "/Floor Decor"),
+        ("snack-stand", "Level1", "/Props/Snack Stand"),
+        ("cash-register", "Level1", "/Cash Register"),
         ("customer", "Level1", "/Props/Customer"),
         ("staff-guard", "Level1", "/Staff/Guard"),
         ("staff-waiter", "Level2", "/Staff/Waiter"),
@@ -95,8 +104,8 @@ internal static class Program
             }
             // A shared piece may itself hold templates (a HUD's panels); it is never written as itself.
             var root = new TemplateFactoring(templates).Factor(OutsideMadeAbsolute(piece, path), except: template);
-            // The template's root goes by the plain name ("Plant", not "Plant 3"); each placed one names itself.
-            root.Name = System.Text.RegularExpressions.Regex.Replace(root.Name, " [0-9]+$", "");
+            // The template's root goes by the plain name ("Plant", not "Plant 3"; "Tile", not "Tile 0-2"); each placed one names itself.
+            root.Name = System.Text.RegularExpressions.Regex.Replace(root.Name, " [0-9-]+$", "");
             var text = SceneWriter.WriteObject(root);
             written[Path.Combine(folder, SceneLibrary.TemplateFolder, template + ".json")] = text;
             library.AddTemplate(template, text);

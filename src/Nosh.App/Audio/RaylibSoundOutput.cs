@@ -15,7 +15,7 @@ public sealed class RaylibSoundOutput : ISoundOutput, IDisposable
     public RaylibSoundOutput(Action<string> warn)
     {
         ArgumentNullException.ThrowIfNull(warn);
-        Raylib.InitAudioDevice();
+        QuietAudioStart.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             warn("warning: no audio device; the game runs silent");

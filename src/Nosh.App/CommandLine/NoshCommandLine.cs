@@ -151,7 +151,7 @@ internal sealed class NoshCommandLine
         var select = new Option<string?>("--select") { Description = "selects the object at PATH when the editor opens", HelpName = "PATH" };
         var screenshot = new Option<string?>("--screenshot") { Description = "saves a PNG of the editor's frame --at-frame, then exits", HelpName = "FILE" };
         var atFrame = new Option<string?>("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
-        var command = new Command("edit", "opens a scene in the editor: its tree, an inspector, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
+        var command = new Command("edit", "opens a scene in the editor: its tree, an property panel, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
         command.SetAction(result => Guarded(() =>
         {
             var size = new ScreenSize(1280, 800);

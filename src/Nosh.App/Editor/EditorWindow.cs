@@ -14,14 +14,14 @@ namespace Nosh.App.Editor;
 
 /// <summary>
 /// nosh edit SCENE: the editor in the game's window. The scene's tree on the left with the
-/// palette of templates under it, the inspector on the right, the faults of validate below
+/// palette of templates under it, the property panel on the right, the faults of validate below
 /// the 3D view. F5 plays the scene as it stands; F6 comes back to the editor with the edits
 /// as they were. Ctrl+S saves, Ctrl+Z and Ctrl+Y undo and redo, Ctrl+D duplicates, Delete deletes.
 /// </summary>
 internal sealed class EditorWindow
 {
     private const float TreeWidth = 300;
-    private const float InspectorWidth = 440;
+    private const float PropertiesWidth = 440;
     private const float FaultsHeight = 170;
     private const float PaletteHeight = 150;
 
@@ -35,7 +35,7 @@ internal sealed class EditorWindow
     private readonly EditorSettings _settings;
     private readonly SceneEditor _editor;
     private readonly EditorView _view = new();
-    private readonly Inspector _inspector = new();
+    private readonly PropertyPanel _properties = new();
     private readonly RaylibPointer _mouse = new();
     private string _status = "";
     private bool _statusIsError;
@@ -153,7 +153,7 @@ internal sealed class EditorWindow
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             var menuHeight = ImGui.GetFrameHeight();
-            _view.Area = new Rectangle(TreeWidth, menuHeight, Math.Max(1, width - TreeWidth - InspectorWidth), Math.Max(1, height - menuHeight - FaultsHeight));
+            _view.Area = new Rectangle(TreeWidth, menuHeight, Math.Max(1, width - TreeWidth - PropertiesWidth), Math.Max(1, height - menuHeight - FaultsHeight));
             _editor.Services.Screen.Resize((int)_view.Area.Width, (int)_view.Area.Height);
 
             Keys(imgui.WantsKeyboard, sound);
@@ -271,19 +271,19 @@ internal sealed class EditorWindow
         }
         ImGui.End();
 
-        ImGui.SetNextWindowPos(new Vector2(width - InspectorWidth, top));
-        ImGui.SetNextWindowSize(new Vector2(InspectorWidth, height - top));
-        if (ImGui.Begin("Inspector", fixedPanel))
+        ImGui.SetNextWindowPos(new Vector2(width - PropertiesWidth, top));
+        ImGui.SetNextWindowSize(new Vector2(PropertiesWidth, height - top));
+        if (ImGui.Begin("PropertyPanel", fixedPanel))
         {
             // Room for the fields' names beside their values.
             ImGui.PushItemWidth(-190);
-            _inspector.Draw(_editor, Run);
+            _properties.Draw(_editor, Run);
             ImGui.PopItemWidth();
         }
         ImGui.End();
 
         ImGui.SetNextWindowPos(new Vector2(TreeWidth, height - FaultsHeight));
-        ImGui.SetNextWindowSize(new Vector2(width - TreeWidth - InspectorWidth, FaultsHeight));
+        ImGui.SetNextWindowSize(new Vector2(width - TreeWidth - PropertiesWidth, FaultsHeight));
         var faults = _editor.Faults;
         if (ImGui.Begin(faults.Count == 0 ? "Faults: none###Faults" : $"Faults: {faults.Count}###Faults", fixedPanel))
         {
@@ -325,18 +325,18 @@ internal sealed class EditorWindow
         var label = template != null ? $"{obj.Name}  [{template}]" : obj.Name;
         var open = ImGui.TreeNodeEx(path, flags, label);
         if (!own || template != null) ImGui.PopStyleColor();
-        // Selected when the press that began on it ends on it: a press may instead drag it onto the inspector.
+        // Selected when the press that began on it ends on it: a press may instead drag it onto the property panel.
         if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) _pressedRow = path;
         if (_pressedRow == path && ImGui.IsMouseReleased(ImGuiMouseButton.Left))
         {
             if (ImGui.IsItemHovered()) _editor.Select(path);
             _pressedRow = null;
         }
-        // An object dragged from the tree onto a reference field of the inspector sets it.
+        // An object dragged from the tree onto a reference field of the property panel sets it.
         if (ImGui.BeginDragDropSource())
         {
-            Inspector.Dragged = path;
-            ImGui.SetDragDropPayload(Inspector.DragKind, IntPtr.Zero, 0);
+            PropertyPanel.Dragged = path;
+            ImGui.SetDragDropPayload(PropertyPanel.DragKind, IntPtr.Zero, 0);
             ImGui.Text(path);
             ImGui.EndDragDropSource();
         }

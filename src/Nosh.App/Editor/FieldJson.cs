@@ -8,7 +8,7 @@ using GameColor = Nosh.Engine.Rendering.Color;
 
 namespace Nosh.App.Editor;
 
-/// <summary>A built component's field value as a scene file writes it, for the inspector to show and edit.</summary>
+/// <summary>A built component's field value as a scene file writes it, for the property panel to show and edit.</summary>
 internal static class FieldJson
 {
     public static JsonNode? Of(object? value) => value switch

@@ -11,7 +11,7 @@ namespace Nosh.App.Editor;
 /// <summary>
 /// The editor's model, with no window: the scene document being edited, the selection, the
 /// edits as commands with undo and redo, the scene built as it stands (for the view and the
-/// inspector) and its faults, and saving. Every edit changes the document and rebuilds; the
+/// property panel) and its faults, and saving. Every edit changes the document and rebuilds; the
 /// built scene is a copy for looking at and is never started.
 /// </summary>
 internal sealed class SceneEditor : IDisposable

@@ -95,6 +95,7 @@ internal sealed class FigurePainter
 
         var head = At(0, HeadAboveNeck, 0) * Matrix4x4.CreateRotationX(Radians(pose.HeadPitch)) * At(0, NeckY, 0) * torso;
         DrawHead(head, figure.SkinColor);
+        if (figure.CapColor.A > 0) DrawCap(head, figure.CapColor);
         _only = null;
     }
 
@@ -136,6 +137,14 @@ internal sealed class FigurePainter
             Solid(ShapeKind.Sphere, 0.07f, OnFace(side * 0.12f, -0.07f, r - 0.02f) * head, Cheek);
         }
         Solid(ShapeKind.Sphere, 0.07f, OnFace(0, -0.04f, r + 0.01f) * head, skin);
+    }
+
+    /// <summary>A round cap over the top of the head with a peak at the front.</summary>
+    private void DrawCap(Matrix4x4 head, GameColor color)
+    {
+        Draw(ShapeKind.Sphere, new Vector3(HeadSize * 1.12f), Matrix4x4.CreateScale(1, 0.62f, 1) * At(0, 0.1f, -0.03f) * head, color);
+        Draw(ShapeKind.Box, new Vector3(0.3f, 0.04f, 0.2f), At(0, 0.14f, 0.22f) * head, Darker(color, 0.8f));
+        Solid(ShapeKind.Sphere, 0.09f, At(0, 0.25f, -0.03f) * head, new GameColor(255, 255, 255));
     }
 
     /// <summary>The radius of the belly child's bubble, in world units; 0 with no bubble.</summary>

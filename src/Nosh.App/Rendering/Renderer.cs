@@ -13,7 +13,7 @@ namespace Nosh.App.Rendering;
 /// <summary>
 /// Draws a frame of the game: the world's solids and character figures through the main
 /// camera, the see-through meshes on the floor and see-through solids over them, the hidden
-/// character's ghost, then the emotion bubbles, then the UI on top, then the virtual joystick. It only reads the engine's
+/// character's ghost, then the emotion bubbles and the markers of staff out of view, then the UI on top, then the virtual joystick. It only reads the engine's
 /// state: <see cref="Follow"/> after every game frame, <see cref="Draw"/> between
 /// BeginDrawing and EndDrawing whenever the window shows one.
 /// The solids that stand still are merged into one mesh (<see cref="MergedScenery"/>), the
@@ -39,6 +39,8 @@ internal sealed class Renderer : IDisposable
     private readonly List<Shape> _otherShapes = new();
     private readonly List<Shape> _translucent = new();
     private readonly List<CharacterFigure> _people = new();
+    /// <summary>The player's figure, ringed on the floor; none in a scene without one.</summary>
+    private CharacterFigure? _hero;
     private readonly List<CharacterFigure> _hidden = new();
     private readonly List<ProceduralMesh> _meshes = new();
     private readonly List<ParticleEffect> _effects = new();
@@ -128,6 +130,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.DisableDepthMask();
         // The meshes lie on the floor, under anything see-through that stands on it. They go
         // through raylib's batch, which must reach the screen while depth writes are still off.
+        if (_hero != null) HeroMarking.Draw(_hero);
         for (var i = 0; i < _meshes.Count; i++) MeshPainter.Draw(_meshes[i], Stats);
         Rlgl.DrawRenderBatchActive();
         if (_meshes.Count > 0) Stats.Count(0);
@@ -144,6 +147,7 @@ internal sealed class Renderer : IDisposable
         _silhouette.Draw(_hidden, _figures, view, camera, screen);
 
         _bubbles.Draw(_effects, camera, screen);
+        StaffMarkers.Draw(_people, camera, screen);
     }
 
     /// <summary>Sends the opaque shapes of a list to the instanced batch and keeps the see-through ones for later.</summary>
@@ -188,6 +192,7 @@ internal sealed class Renderer : IDisposable
         _meshes.Clear();
         _effects.Clear();
         _camera = null;
+        _hero = null;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i], moves: false);
         _still.SetCandidates(_stillCandidates);
@@ -210,7 +215,11 @@ internal sealed class Renderer : IDisposable
             if (component is GameCamera camera) _camera ??= camera;
             if (!component.Enabled) continue;
             if (component is Shape shape) (!moves && shape.DrawColor.A == 255 ? _stillCandidates : _otherShapes).Add(shape);
-            else if (component is CharacterFigure figure) _people.Add(figure);
+            else if (component is CharacterFigure figure)
+            {
+                _people.Add(figure);
+                if (figure.Owner.GetComponent<PlayerController>() != null) _hero = figure;
+            }
             else if (component is ProceduralMesh mesh) _meshes.Add(mesh);
             else if (component is ParticleEffect effect) _effects.Add(effect);
         }

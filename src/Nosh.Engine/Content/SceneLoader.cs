@@ -311,7 +311,7 @@ public sealed class SceneLoader
             Of(type).Select(p => (p.Key, p.Value.Field, p.Value.Required));
     }
 
-    /// <summary>The scene fields of a component type, in the order its code declares them: for the editor's inspector.</summary>
+    /// <summary>The scene fields of a component type, in the order its code declares them: for the editor's property panel.</summary>
     public static IReadOnlyList<(string Name, FieldInfo Field, bool Required)> SceneFieldsOf(Type componentType) => SceneFields.All(componentType).ToList();
 
     private sealed record SceneFieldInfo(FieldInfo Field, SceneFieldAttribute Attribute)

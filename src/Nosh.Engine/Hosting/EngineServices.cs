@@ -61,6 +61,8 @@ public sealed class EngineServices
     /// <summary>The device's unique identifier, kept beside the preferences.</summary>
     public DeviceIdentifier Device { get; }
     public ISceneDirector Scenes { get; }
+    /// <summary>What one scene leaves for the next while the program runs; never saved.</summary>
+    public SessionNotes Session { get; } = new();
 
     /// <summary>When set, an exception in a handler stops the run; otherwise it is logged and the game goes on.</summary>
     public bool StrictErrors { get; }

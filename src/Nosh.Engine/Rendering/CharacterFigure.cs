@@ -14,6 +14,8 @@ public sealed class CharacterFigure : Component
     [SceneField] public Color BodyColor = new(242, 165, 65);
     [SceneField] public Color SkinColor = new(255, 214, 165);
     [SceneField] public Color LegColor = new(61, 64, 91);
+    /// <summary>A cap over the hair in this colour, which reads from high above; fully see-through for none.</summary>
+    [SceneField] public Color CapColor = new(0, 0, 0, 0);
     /// <summary>Standing height in world units.</summary>
     [SceneField(Min = 0, Max = 10)] public float Height = 1.7f;
     /// <summary>The child whose bubble deformer is the belly; -1 for none.</summary>

@@ -33,6 +33,8 @@ public sealed class YazarKasa : Component
     [SceneField(Required = true)] public SceneObject? ParticleObject;
     /// <summary>The fill routine started last.</summary>
     private RoutineHandle? TempKasa;
+    /// <summary>Whether the fill routine started last is running: the bar is rising.</summary>
+    public bool IsFilling => TempKasa is { IsRunning: true };
     private SoundController? soundController;
 
     protected override void OnStart()

@@ -80,6 +80,17 @@ public sealed class UIController : Component
         return result;
     }
 
+    /// <summary>The foods the level asks for that are not eaten yet, in the HUD's order (hamburger, cake, beef).</summary>
+    public List<string> MissingFoods()
+    {
+        var missing = new List<string>();
+        foreach (var (asked, icon, name) in new[] { (Hamburger, HamburgerIcon!, "Hamburger"), (Cake, CakeIcon!, "Cake"), (Beef, BeefIcon!, "Beef") })
+        {
+            if (asked && !EatenMark(icon).ActiveSelf) missing.Add(name);
+        }
+        return missing;
+    }
+
     /// <summary>Opens the options panel and pauses the game.</summary>
     public void ActivateOptions()
     {

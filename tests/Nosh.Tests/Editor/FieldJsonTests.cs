@@ -9,7 +9,7 @@ using Nosh.Game.Level;
 
 namespace Nosh.Tests.Editor;
 
-/// <summary>The inspector shows each field as the JSON a scene file writes; written back, every value reads as it was.</summary>
+/// <summary>The property panel shows each field as the JSON a scene file writes; written back, every value reads as it was.</summary>
 public class FieldJsonTests
 {
     private static readonly System.Reflection.Assembly[] Assemblies = { typeof(GameController).Assembly };
@@ -35,7 +35,7 @@ public class FieldJsonTests
         SceneLoader.Discard(rebuilt);
     }
 
-    /// <summary>An object as the inspector shows it: its keys and every field of every component, templates expanded.</summary>
+    /// <summary>An object as the property panel shows it: its keys and every field of every component, templates expanded.</summary>
     private static JsonObject Flatten(SceneObject obj)
     {
         var components = new JsonArray();

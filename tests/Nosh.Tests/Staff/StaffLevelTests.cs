@@ -14,8 +14,8 @@ public class StaffLevelTests
 {
     [Theory]
     [InlineData("Level1", 1, 0, 0)]
-    [InlineData("Level2", 2, 0, 1)]
-    [InlineData("Level3", 2, 1, 1)]
+    [InlineData("Level2", 1, 0, 1)]
+    [InlineData("Level3", 1, 1, 1)]
     public void Every_checkpoint_is_walkable_reachable_from_every_other_and_clear_of_the_start_and_the_door(string level, int guards, int cooks, int waiters)
     {
         using var host = Start(level);

@@ -12,12 +12,12 @@ using GameColor = Nosh.Engine.Rendering.Color;
 namespace Nosh.App.Editor;
 
 /// <summary>
-/// The inspector: the selected object's own keys, then every scene field of every
+/// The property panel: the selected object's own keys, then every scene field of every
 /// component with a widget of the field's type: numbers, vectors, colours, choices, layer
 /// masks, references picked from the scene's objects, templates by name; lists and button
 /// bindings as their JSON. Each change is one of the editor's commands.
 /// </summary>
-internal sealed class Inspector
+internal sealed class PropertyPanel
 {
     /// <summary>What the tree's drags carry: the path of the object dragged, kept here while it is.</summary>
     public const string DragKind = "nosh-object";
