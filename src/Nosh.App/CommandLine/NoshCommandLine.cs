@@ -50,7 +50,7 @@ internal sealed class NoshCommandLine
     private readonly Option<string?> _screen = new("--screen") { Description = "the screen size in pixels (default 540x960)", HelpName = "WxH" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "window: saves a PNG of frame --at-frame, then exits", HelpName = "FILE" };
     private readonly Option<string?> _atFrame = new("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
-    private readonly Option<bool> _stats = new("--stats") { Description = "window: shows the frame-time overlay (F3 shows and hides it)" };
+    private readonly Option<bool> _stats = new("--stats") { Description = "window: shows the frame-time overlay (F3 shows and hides it); headless: prints the game's time a frame of the first half second and of the frames after it" };
     // Recorded sessions.
     private readonly Option<string?> _record = new("--record") { Description = "writes the session as an input script, with its seed, first scene and preferences in the header", HelpName = "FILE" };
     private readonly Option<string?> _replay = new("--replay") { Description = "plays a recorded session again, frame for frame (headless: as many frames as it ran)", HelpName = "FILE" };
@@ -255,7 +255,6 @@ internal sealed class NoshCommandLine
         {
             if (frames == null && replay == null) throw new UsageException("--headless needs --frames N, the number of frames to run");
             if (screenshot != null || atFrame != null) throw new UsageException("--screenshot and --at-frame need the window; leave out --headless");
-            if (result.GetValue(_stats)) throw new UsageException("--stats shows the frame-time overlay in the window; leave out --headless");
         }
         else
         {
