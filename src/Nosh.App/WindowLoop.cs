@@ -85,7 +85,8 @@ internal sealed class WindowLoop
         using var session = GameLauncher.Start(settings, mouse, sound, seed, gamepad);
         // Said on the console, not in the game's log: the trace of a replay is the same on a machine with sound.
         foreach (var warning in audioWarnings) Console.Error.WriteLine(warning);
-        if (settings.Seed == null && session.Replay == null) Console.Error.WriteLine($"seed {seed}");
+        // The seed the clock gave, for a developer who asked for figures; --record keeps it in a recording's header.
+        if (settings.Stats && settings.Seed == null && session.Replay == null) Console.Error.WriteLine($"seed {seed}");
         // A replay runs on the recording's settings, not on the ones the command line gave.
         return new WindowLoop(session.Settings, session, mouse, gamepad).Play();
     }
