@@ -52,14 +52,11 @@ internal static class BatchShaders
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec3 towardsLight;
-        uniform float ambient;
         out vec4 finalColor;
+        """ + LitShader.Lighting + """
         void main()
         {
-            float lambert = max(dot(normalize(fragNormal), towardsLight), 0.0);
-            float light = ambient + (1.0 - ambient) * lambert;
-            finalColor = vec4(fragColor.rgb * light, fragColor.a);
+            finalColor = vec4(fragColor.rgb * Light(fragNormal), fragColor.a);
         }
         """;
 

@@ -28,18 +28,26 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>The light on a surface, shared by every lit shader: the ambient part, and the rest as the surface faces the light.</summary>
+    internal const string Lighting = """
+        uniform vec3 towardsLight;
+        uniform float ambient;
+        float Light(vec3 normal)
+        {
+            float lambert = max(dot(normalize(normal), towardsLight), 0.0);
+            return ambient + (1.0 - ambient) * lambert;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
-        uniform vec3 towardsLight;
-        uniform float ambient;
         out vec4 finalColor;
+        """ + Lighting + """
         void main()
         {
-            float lambert = max(dot(normalize(fragNormal), towardsLight), 0.0);
-            float light = ambient + (1.0 - ambient) * lambert;
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            finalColor = vec4(colDiffuse.rgb * Light(fragNormal), colDiffuse.a);
         }
         """;
 

@@ -11,19 +11,6 @@ namespace Nosh.Tests.Ui;
 /// <summary>The built-in main menu's consent question played with taps: answered on the first launch, then changed from its privacy panel.</summary>
 public class MenuConsentTests
 {
-    private sealed class Finger : IPointerSource
-    {
-        private readonly Queue<PointerState> _next = new();
-
-        public void Tap(Vector2 at)
-        {
-            _next.Enqueue(new PointerState(at, WentDown: true, Held: true, Released: false));
-            _next.Enqueue(new PointerState(at, WentDown: false, Held: false, Released: true));
-        }
-
-        public PointerState Sample(long frame) => _next.Count > 0 ? _next.Dequeue() : PointerState.Idle(Vector2.Zero);
-    }
-
     [Fact]
     public void The_first_launch_refuses_by_taps_and_the_privacy_panel_reopens_the_question_to_allow_analytics()
     {
