@@ -37,6 +37,8 @@ internal sealed class AutoplayBot
     /// <summary>Every this many seconds of waiting, the bot looks a second less far ahead.</summary>
     private const float Relax = 20f;
     private const int StuckFrames = 40;
+    /// <summary>In an alarm that lasts, how many seconds of the way ahead must be clear to set off.</summary>
+    private const float DoorLook = 1f;
     /// <summary>An alarm on for longer than its six seconds, and a little, is one that lasts.</summary>
     private const int LastingAlarmFrames = 60 * 7;
     /// <summary>Where the finger presses: below the HUD's buttons on the reference screen the bot plays on.</summary>
@@ -112,9 +114,9 @@ internal sealed class AutoplayBot
             // In the alarm the cones are watched closely: the plan is made again every few frames.
             _replanIn = player.Danger ? DangerReplanFrames : ReplanFrames;
             _route.Clear();
-            _goal = complete ? DoorOrCover(scene, at)
+            _goal = complete ? DoorOrCover(scene, at, player)
                 : lasting ? DishOrCover(scene, at, needed, player)
-                : player.Danger ? BestHide(scene, at) : BestDish(scene, at, needed, player);
+                : player.Danger ? BestHide(scene, at, WalkSpeed(player)) : BestDish(scene, at, needed, player);
         }
         if (_goal == null || _route.Count == 0)
         {
@@ -250,7 +252,7 @@ internal sealed class AutoplayBot
             _route.Clear();
             _route.AddRange(_scratch);
         }
-        if (best == null) return BestHide(scene, at);
+        if (best == null) return BestHide(scene, at, WalkSpeed(player));
         _waited = _goal?.Place == best.Place ? _waited : 0;
         return best;
     }
@@ -271,7 +273,7 @@ internal sealed class AutoplayBot
     }
 
     /// <summary>The plant reached by the least watched way, then the shortest.</summary>
-    private Goal? BestHide(GameScene scene, Vector2 at)
+    private Goal? BestHide(GameScene scene, Vector2 at, float speed)
     {
         Goal? best = null;
         var bestCost = float.PositiveInfinity;
@@ -279,7 +281,7 @@ internal sealed class AutoplayBot
         {
             var centre = Flat(hide.Position);
             if (!_map.FindPath(at, centre, [hide], _scratch)) continue;
-            var cost = LevelMap.Length(at, _scratch) + 20f * _cones.RouteThreat(at, _scratch, 6f, 0.1f) + CoverageWeight * _cones.Coverage(centre);
+            var cost = LevelMap.Length(at, _scratch) + 40f * _cones.RouteThreat(at, _scratch, speed, 0.1f, maxSeconds: 6f) + CoverageWeight * _cones.Coverage(centre);
             if (cost >= bestCost) continue;
             bestCost = cost;
             best = new Goal(GoalKind.Hide, hide, [hide], centre);
@@ -295,19 +297,19 @@ internal sealed class AutoplayBot
         var dish = BestDish(scene, at, needed, player);
         if (dish == null || dish.Kind != GoalKind.Dish) return dish;
         var left = LevelMap.Length(at, _route);
-        if (left > 1.5f && _cones.RouteThreat(at, _route, 6f, 0.1f, maxSeconds: 1.0f) > 0) return BestHide(scene, at);
+        if (left > 1.5f && _cones.RouteThreat(at, _route, WalkSpeed(player), 0.1f, maxSeconds: DoorLook) > 0) return BestHide(scene, at, WalkSpeed(player));
         return dish;
     }
 
     /// <summary>Meal complete: to the door while the way ahead is clear, else behind a plant.</summary>
-    private Goal? DoorOrCover(GameScene scene, Vector2 at)
+    private Goal? DoorOrCover(GameScene scene, Vector2 at, PlayerController player)
     {
         var (door, doors) = Door(scene);
-        if (door == null) return BestHide(scene, at);
+        if (door == null) return BestHide(scene, at, WalkSpeed(player));
         var centre = LevelMap.ZoneCentre(door);
-        if (!_map.FindPath(at, centre, doors, _scratch)) return BestHide(scene, at);
+        if (!_map.FindPath(at, centre, doors, _scratch)) return BestHide(scene, at, WalkSpeed(player));
         var left = LevelMap.Length(at, _scratch);
-        if (left > 1.5f && _cones.RouteThreat(at, _scratch, 6f, 0.1f, maxSeconds: 1.0f) > 0) return BestHide(scene, at);
+        if (left > 1.5f && _cones.RouteThreat(at, _scratch, WalkSpeed(player), 0.1f, maxSeconds: DoorLook) > 0) return BestHide(scene, at, WalkSpeed(player));
         _route.Clear();
         _route.AddRange(_scratch);
         return new Goal(GoalKind.Door, door, doors, centre);
