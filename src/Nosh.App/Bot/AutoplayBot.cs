@@ -33,7 +33,7 @@ internal sealed class AutoplayBot
     /// <summary>How far either side of the alarm's guessed start the seat must be out of sight, in seconds.</summary>
     private const float AlarmMargin = 0.75f;
     /// <summary>The longest the bot waits for a clear moment before it eats anyway, in frames.</summary>
-    private const int PatienceFrames = 60 * 40;
+    private const int PatienceFrames = 60 * 75;
     /// <summary>Every this many seconds of waiting, the bot looks a second less far ahead.</summary>
     private const float Relax = 20f;
     private const int StuckFrames = 40;
@@ -78,6 +78,8 @@ internal sealed class AutoplayBot
         {
             // Caught, eating, or walking to a seat by itself: the game has the character.
             if (!player.Busted) _doing = player.GoFoodZoneActive ? "walking to a seat" : "eating";
+            // The wait for a clear moment is counted from the last meal, whichever dish it waits at.
+            _waited = 0;
             _hand.Release();
             _goal = null;
             return;
@@ -190,8 +192,13 @@ internal sealed class AutoplayBot
         {
             // In an alarm that does not end, out only when the way to the next place is clear.
             var wanted = complete ? Door(scene).Doors : dish?.Wanted ?? [];
+            if (Environment.GetEnvironmentVariable("I20_DEBUG") == "1" && _hiddenFor % 300 == 0)
+            {
+                var ok = next != null && _map.FindPath(exit, LevelMap.ZoneCentre(next), wanted, _scratch);
+                Console.Error.WriteLine($"hidden {_hiddenFor} at {exit} next {next?.Name} path {ok} {string.Join(" ", _scratch)} threat {(ok ? _cones.RouteThreat(exit, _scratch, WalkSpeed(player), 0.1f, maxSeconds: 1f) : -1)}");
+            }
             if (next == null || !_map.FindPath(exit, LevelMap.ZoneCentre(next), wanted, _scratch)
-                || _cones.RouteThreat(exit, _scratch, WalkSpeed(player), 0.1f) > 0)
+                || _cones.RouteThreat(exit, _scratch, WalkSpeed(player), 0.1f, maxSeconds: MathF.Max(DoorLook / 2, 3f - _hiddenFor / 60f / 10f)) > 0)
             {
                 _goal = null;
                 _hand.Release();
@@ -253,7 +260,6 @@ internal sealed class AutoplayBot
             _route.AddRange(_scratch);
         }
         if (best == null) return BestHide(scene, at, WalkSpeed(player));
-        _waited = _goal?.Place == best.Place ? _waited : 0;
         return best;
     }
 

@@ -51,6 +51,7 @@ internal sealed class ConeWatch
     private int _frames;
     private GameScene? _scene;
     private Vector2? _cleared;
+    private Watcher? _clearer;
     private float _clearedFrom;
 
     /// <summary>Reads every cone as it stands this frame, and where each will look in the seconds ahead.</summary>
@@ -131,7 +132,7 @@ internal sealed class ConeWatch
                 if (pose.Seconds < fromSeconds - Step) continue;
                 worst = MathF.Max(worst, Cover(w, pose, p));
             }
-            if (_cleared is { } place && w.Clears && toSeconds > _clearedFrom) worst = MathF.Max(worst, ClearingThreat(w, place, p, fromSeconds, toSeconds));
+            if (_cleared is { } place && w == _clearer && toSeconds > _clearedFrom) worst = MathF.Max(worst, ClearingThreat(w, place, p, fromSeconds, toSeconds));
         }
         return worst;
     }
@@ -145,18 +146,34 @@ internal sealed class ConeWatch
     {
         _cleared = place;
         _clearedFrom = seconds;
+        _clearer = null;
+        if (place is not { } at) return;
+        // The waiter nearest the place then is the one that comes.
+        var nearest = float.PositiveInfinity;
+        foreach (var w in _watchers)
+        {
+            if (!w.Clears) continue;
+            var d = Vector2.Distance(StartOfClearing(w), at);
+            if (d >= nearest) continue;
+            nearest = d;
+            _clearer = w;
+        }
+    }
+
+    /// <summary>Where a waiter stands when the meal ends, by its foreseen walk.</summary>
+    private Vector2 StartOfClearing(Watcher w)
+    {
+        foreach (var pose in w.Poses)
+        {
+            if (pose.Seconds >= _clearedFrom - 1e-4f) return pose.Eye;
+        }
+        return w.Poses[^1].Eye;
     }
 
     /// <summary>The threat from a waiter that sets off to clear the plate at the place as the meal ends.</summary>
     private float ClearingThreat(Watcher w, Vector2 place, Vector2 p, float fromSeconds, float toSeconds)
     {
-        var start = w.Poses[^1].Eye;
-        foreach (var pose in w.Poses)
-        {
-            if (pose.Seconds < _clearedFrom - 1e-4f) continue;
-            start = pose.Eye;
-            break;
-        }
+        var start = StartOfClearing(w);
         var leg = place - start;
         var length = leg.Length();
         if (length < 1e-3f) return Cover(w, new Pose(toSeconds, start, p - start, 0, 0), p);
