@@ -8,9 +8,6 @@ using Nosh.App.Running;
 using Nosh.App.Window;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Timing;
-using Nosh.Engine.Ui;
-using Nosh.Game.Player;
-using Nosh.Game.Ui;
 using Raylib_cs;
 
 namespace Nosh.App;
