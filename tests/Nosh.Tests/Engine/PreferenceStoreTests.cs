@@ -125,7 +125,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"version\": 1, \"floats\": {\"a\": 1e39}}")]
     [InlineData("{\"version\": 1, \"texts\": {\"a\": 3}}")]
     [InlineData("{\"version\": 1, \"texts\": {\"a\": null}}")]
-    [InlineData("{\"version\": 1, \"ints\": {\"b\": 4, \"b\": 5}}")]
     [InlineData("{\"version\": 1, \"x\": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
     [InlineData("{\"version\": 1, \"floats\": {\"a\": NaN}}")]
     [InlineData("\u0001\u0002\u00ff binary")]
@@ -155,6 +154,31 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(9, Open(nextLog).GetInt("a"));
         Assert.Empty(nextLog.Lines);
         Assert.Equal(bad, File.ReadAllBytes(kept));
+    }
+
+    [Theory]
+    [InlineData("{\"version\": 1, \"ints\": {\"Point\": 4, \"b\": 2, \"Point\": 50}, \"texts\": {\"CurrentLevel\": \"Level3\"}}", "'Point' in \"ints\"")]
+    [InlineData("{\"version\": 1, \"ints\": {\"Point\": 4, \"b\": 2}, \"texts\": {\"CurrentLevel\": \"Level3\"}, \"ints\": {\"Point\": 50}}", "'ints'")]
+    [InlineData("{\"version\": 2, \"version\": 1, \"ints\": {\"Point\": 50, \"b\": 2}, \"texts\": {\"CurrentLevel\": \"Level3\"}}", "'version'")]
+    public void AKeyWrittenTwiceKeepsItsLastValueLosesNothingElseAndIsSavedClean(string content, string named)
+    {
+        Directory.CreateDirectory(DataFolder);
+        File.WriteAllText(PrefsPath, content);
+        var log = new DebugLog(TraceWriter.None, null, record: true);
+
+        var store = Open(log);
+
+        var warning = Assert.Single(log.Lines);
+        Assert.StartsWith("warning: ", warning);
+        Assert.Contains(named, warning);
+        Assert.Equal((50, 2, "Level3"), (store.GetInt("Point"), store.GetInt("b"), store.GetString("CurrentLevel")));
+        Assert.True(store.IsDirty);
+        store.Flush();
+        Assert.Equal([PrefsPath], Directory.GetFiles(DataFolder));
+        var nextLog = new DebugLog(TraceWriter.None, null, record: true);
+        var next = Open(nextLog);
+        Assert.Empty(nextLog.Lines);
+        Assert.Equal((50, 2, "Level3"), (next.GetInt("Point"), next.GetInt("b"), next.GetString("CurrentLevel")));
     }
 
     [Fact]
