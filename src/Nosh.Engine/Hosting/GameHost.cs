@@ -115,8 +115,9 @@ public sealed class GameHost : ISceneDirector, IDisposable
         if (_pendingScene != null) ApplySceneLoad();
         var scene = Scene;
 
-        // 2. Input: the UI takes presses on buttons and open panels, the game gets the rest;
-        //    the gamepad's stick drags like the pointer, its buttons work the focus and panels.
+        // 2. Input: whether a drag steers someone is decided once for the frame; the UI takes
+        //    presses on buttons and open panels, the game gets the rest; the gamepad's stick
+        //    drags like the pointer, its buttons work the focus and panels.
         Steers = _steerCheck.Decide(scene);
         var raw = _gamepad.Pointer(_pointerSource.Sample(Clock.Frame), pad, Services.Screen, Steers);
         _uiInput.Route(scene, raw, Services.Pointer);
