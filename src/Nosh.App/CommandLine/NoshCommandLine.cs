@@ -120,20 +120,20 @@ internal sealed class NoshCommandLine
     /// <summary>random-play LEVEL: many headless runs of random drags, watched for soft-locks, lost catches and errors.</summary>
     private static Command RandomPlayCommand()
     {
-        var level = new Argument<string>("LEVEL") { Description = "the level to play: Level1, Level2 or Level3" };
+        var level = new Argument<string>("LEVEL") { Description = "the level to play: a level scene's name, such as Level1" };
         var runs = new Option<string?>("--runs") { Description = "how many runs, each with the next seed (default 50)", HelpName = "K" };
         var seed = new Option<string?>("--seed") { Description = "the first run's seed (default 0)", HelpName = "N" };
         var frames = new Option<string?>("--frames") { Description = "the most frames a run lasts (default 10800, three minutes)", HelpName = "N" };
+        var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones", HelpName = "DIR" };
         var command = new Command("random-play", "plays a level headless with random drags over many seeds; exit 1 when a run meets a soft-lock, a catch with no lose scene or an error")
         {
-            level, runs, seed, frames,
+            level, runs, seed, frames, scenes,
         };
         command.SetAction(result => Guarded(() =>
         {
             var name = result.GetValue(level)!;
-            if (name is not ("Level1" or "Level2" or "Level3")) throw new UsageException($"random-play: '{name}' is not a level: expected Level1, Level2 or Level3");
             var firstSeed = result.GetValue(seed) is { } text ? ParseSeed(text) : 0UL;
-            return RandomPlay.Run(name,
+            return RandomPlay.Run(BuiltInContent.Library(result.GetValue(scenes)), name,
                 RandomPlay.WholeNumber(result.GetValue(runs), "--runs", 50, 1),
                 firstSeed,
                 RandomPlay.WholeNumber(result.GetValue(frames), "--frames", 60 * 60 * 3, 1),
