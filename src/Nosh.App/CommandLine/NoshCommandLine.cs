@@ -78,7 +78,7 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(), EditCommand(),
+            _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(), EditCommand(), LevelsCommand(),
         };
         root.Subcommands.Add(CollectorCommand.Build(Guarded));
         root.SetAction(result => Guarded(() =>
@@ -140,6 +140,24 @@ internal sealed class NoshCommandLine
                 Console.Out);
         }));
         return command;
+    }
+
+    /// <summary>levels add FILE and levels list: the player's levels folder.</summary>
+    private static Command LevelsCommand()
+    {
+        Option<string?> DataDir() => new("--data-dir")
+        {
+            Description = "where preferences and other saved files live; the levels folder is levels/ in it (default: the user's data folder)",
+            HelpName = "DIR",
+        };
+        var file = new Argument<string>("FILE") { Description = "the level file (.json) to add; templates it names that the game lacks come from templates/ beside it" };
+        var addData = DataDir();
+        var add = new Command("add", "checks a level file and copies it, with the templates it needs, into the levels folder") { file, addData };
+        add.SetAction(result => Guarded(() => Running.LevelsCommand.Add(result.GetValue(file)!, DataFolder(result.GetValue(addData)), Console.Out)));
+        var listData = DataDir();
+        var list = new Command("list", "prints the levels of the levels folder with their best times, and what keeps any from playing") { listData };
+        list.SetAction(result => Guarded(() => Running.LevelsCommand.List(DataFolder(result.GetValue(listData)), Console.Out)));
+        return new Command("levels", "the player's own levels: add one, list them") { add, list };
     }
 
     /// <summary>edit SCENE: the editor in the window, on a scene by name or a scene file.</summary>
