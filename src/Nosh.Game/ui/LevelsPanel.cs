@@ -144,14 +144,25 @@ public sealed class LevelsPanel : Component
         var playable = entry.Fault == null;
         if (row.GetComponent<UiButton>() is { } button) button.Interactable = playable;
         if (row.GetComponent<UiImage>() is { } image) image.Color = playable ? Playable : Greyed;
-        if (Label(row, "Name") is { } name) name.Text = entry.Yours ? $"{entry.Name}  (yours)" : entry.Name;
-        if (Label(row, "Detail") is { } detail) detail.Text = entry.Fault is { } fault ? Excerpt.Of(fault, 64) : Detail(entry.Name);
+        if (Label(row, "Name") is { } name) name.Text = entry.Name;
+        if (Label(row, "Detail") is { } detail) detail.Text = entry.Fault is { } fault ? TwoLines(fault) : Detail(entry.Name);
     }
 
     private string Detail(string level)
     {
         if (LevelBest.Best(Services, level) is { } best) return $"Won · best {LevelBest.Show(best)}";
         return LevelBest.Played(Services, level) ? "Not won yet" : "Not played yet";
+    }
+
+    /// <summary>A fault on at most two lines of the row, broken between words, its end cut if it is longer.</summary>
+    private static string TwoLines(string text)
+    {
+        const int Width = 48;
+        if (text.Length <= Width) return text;
+        var cut = text.LastIndexOf(' ', Width);
+        if (cut < Width / 2) cut = Width;
+        var rest = text[cut..].TrimStart();
+        return text[..cut].TrimEnd() + "\n" + Excerpt.Of(rest, Width);
     }
 
     private static TextLabel? Label(SceneObject row, string name) =>
