@@ -34,7 +34,7 @@ internal static partial class LevelsCommand
         var templates = TemplatesNeeded(full, library);
         foreach (var (template, path) in templates) library.TryAddTemplateFile(template, path);
         library.TryAddSceneFile(name, full);
-        if (FirstFault(library, name) is { } fault) throw new UsageException($"levels add: '{Excerpt.Of(file)}' is not a level that plays: {fault}");
+        if (FirstFault(library, name) is { } fault) throw new UsageException($"levels add: '{Path.GetFileName(full)}' is not a level that plays: {fault}");
 
         // Templates first, so that a level in the folder never names one that is not there yet.
         var copied = new List<string>();
