@@ -109,9 +109,10 @@ public sealed class LevelsPanel : Component
             var faults = Services.Scenes.Inspect(level.Name, scene => isLevel = scene.FindWithTag("GameController")?.GetComponent<GameController>() != null);
             fault = faults.Count > 0 ? Where(faults[0]) : isLevel ? null : "no level: it needs an object tagged \"GameController\" with a GameController";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            fault = $"cannot be read: {e.Message}";
+            // Whatever a player's file holds, the list shows it and the menu goes on.
+            fault = $"cannot be checked: {e.GetType().Name}: {e.Message}";
         }
         _checked[level.FilePath] = (info.LastWriteTimeUtc, info.Length, fault);
         return fault;

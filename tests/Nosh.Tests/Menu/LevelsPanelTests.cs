@@ -75,6 +75,33 @@ public sealed class LevelsPanelTests : IDisposable
         Assert.Contains(Path.Combine("content", "scenes"), level1.FilePath);
     }
 
+    [Theory]
+    [InlineData("Win")]
+    [InlineData("Lose 1")]
+    public void After_a_level_outside_the_round_the_result_offers_Play_again_and_Levels(string result)
+    {
+        using var host = BuiltIn(null);
+        host.Library.AddScene("Picnic", Picnic);
+        host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level2");
+        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Start("Picnic");
+        host.Step(30);
+        host.Services.Scenes.LoadScene(result);
+        host.Step(2);
+
+        var scene = host.Scene!;
+        Assert.False(scene.Find("/Canvas/Next Level")?.ActiveSelf ?? false);
+        Assert.True(scene.Find("/Canvas/Levels")!.ActiveSelf);
+        Assert.Equal("Play again", scene.Find("/Canvas/Restart/Label")!.GetComponent<TextLabel>()!.Text);
+        Assert.StartsWith("Picnic: ", scene.Find("/Canvas/Summary/Text")!.GetComponent<TextLabel>()!.Text);
+
+        scene.FindAll<ButtonsController>().Single().Levels();
+        host.Step();
+        Assert.Equal("MainMenu", host.ActiveSceneName);
+        Assert.True(host.Scene!.FindAll<LevelsPanel>().Single().Panel!.ActiveSelf);
+        Assert.Equal("Level2", host.Services.Prefs.GetString(ButtonsController.CurrentLevelKey));
+    }
+
     [Fact]
     public void The_menu_works_with_a_folder_of_broken_files_and_with_none()
     {
