@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Nosh.Engine.Diagnostics;
 
@@ -77,8 +76,7 @@ public sealed class RecordBook
 
     private void Load(string path)
     {
-        var temporary = AtomicFile.TemporaryPathOf(path);
-        if (File.Exists(temporary)) TryDelete(temporary);
+        AtomicFile.DropUnfinishedWrite(path);
         if (!File.Exists(path)) return;
         byte[] bytes;
         try
@@ -94,14 +92,13 @@ public sealed class RecordBook
         }
         try
         {
-            var text = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowDuplicateProperties = false });
+            using var doc = JsonDocument.Parse(AtomicFile.WithoutByteOrderMark(bytes), new JsonDocumentOptions { AllowDuplicateProperties = false });
             Read(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _records.Clear();
-            var kept = KeepAside(path);
+            var kept = AtomicFile.KeepAside(path);
             if (kept != null)
             {
                 _log.Warning($"records file {path} is unreadable ({e.Message}); starting with no records; the old file is kept as {kept}");
@@ -131,31 +128,5 @@ public sealed class RecordBook
             }
             _records[entry.Name] = record;
         }
-    }
-
-    private static string? KeepAside(string path)
-    {
-        for (var n = 1; n < 1000; n++)
-        {
-            var aside = $"{path}.bad-{n.ToString(CultureInfo.InvariantCulture)}";
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }
