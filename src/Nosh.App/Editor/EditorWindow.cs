@@ -493,8 +493,8 @@ internal sealed class EditorWindow
             {
                 // A trial from the editor starts no ad or analytics service, and so asks nothing.
                 host.Services.Consent.Save(false, false);
-                // A level plays only as the saved level.
-                if (editor.SceneName.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
+                // A level of the round plays only as the saved level; any other level plays as itself.
+                if (Nosh.Game.Level.LevelRound.Of(editor.Library).Contains(editor.SceneName)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
                 host.Start(editor.SceneName);
             }
             catch
