@@ -16,23 +16,14 @@ public class ChairWalkTests
 {
     private static readonly Vector2 Centre = new(270, 480);
 
-    private static string Trigger(float size = 0.8f) =>
-        $$"""{ "type": "BoxCollider", "IsTrigger": true, "Size": [{{size}}, 1, {{size}}], "Center": [0, 0.5, 0] }""";
-
-    private static string Chair(string name, float x) => $$"""
-        { "name": "{{name}}", "tag": "Chair", "position": [{{x}}, 0, 8],
-          "components": [ {{Trigger()}}, { "type": "Chair", "foodZone": "/Place", "sitPos": "Seat", "getUpPos": "Up" } ],
-          "children": [ { "name": "Point" }, { "name": "Seat" }, { "name": "Up", "position": [0, 0, -1.5] } ] },
-        """;
-
     private static string Room(float floorDepth) => $$"""
         { "name": "Floor", "position": [1, 0, {{floorDepth / 2 - 1}}], "components": [ { "type": "WalkableArea", "Size": [12, {{floorDepth}}] } ] },
         { "name": "Place", "tag": "FoodZone", "position": [1, 0, 8],
-          "components": [ {{Trigger()}}, { "type": "FoodZoneInfo", "ChairLeft": "/Chair L/Point", "ChairRight": "/Chair R/Point" } ],
+          "components": [ {{MealTests.Trigger()}}, { "type": "FoodZoneInfo", "ChairLeft": "/Chair L/Point", "ChairRight": "/Chair R/Point" } ],
           "children": [ { "name": "Menu", "components": [ { "type": "YemekMenusu", "isFull": false, "reGenerate": false } ],
                           "children": [ { "name": "Hamburger", "children": [ { "name": "Full" }, { "name": "Plate" } ] } ] } ] },
-        {{Chair("Chair L", 0)}}
-        {{Chair("Chair R", 2)}}
+        {{MealTests.Chair("Chair L", 0)}}
+        {{MealTests.Chair("Chair R", 2)}}
         """;
 
     private static (PlayerRun Run, ManualPointer Hand) Start(float floorDepth = 10)
