@@ -61,6 +61,11 @@ internal sealed class EditorWindow
             Console.Error.WriteLine($"nosh: no display: {why}; the editor needs a window");
             return ExitCodes.Failed;
         }
+        if (EditorLibrary.Missing() is { } missing)
+        {
+            Console.Error.WriteLine($"nosh: {missing}");
+            return ExitCodes.Failed;
+        }
         if (settings.Select != null)
         {
             editor.Select(settings.Select);
