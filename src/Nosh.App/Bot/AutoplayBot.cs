@@ -192,11 +192,6 @@ internal sealed class AutoplayBot
         {
             // In an alarm that does not end, out only when the way to the next place is clear.
             var wanted = complete ? Door(scene).Doors : dish?.Wanted ?? [];
-            if (Environment.GetEnvironmentVariable("I20_DEBUG") == "1" && _hiddenFor % 300 == 0)
-            {
-                var ok = next != null && _map.FindPath(exit, LevelMap.ZoneCentre(next), wanted, _scratch);
-                Console.Error.WriteLine($"hidden {_hiddenFor} at {exit} next {next?.Name} path {ok} {string.Join(" ", _scratch)} threat {(ok ? _cones.RouteThreat(exit, _scratch, WalkSpeed(player), 0.1f, maxSeconds: 1f) : -1)}");
-            }
             if (next == null || !_map.FindPath(exit, LevelMap.ZoneCentre(next), wanted, _scratch)
                 || _cones.RouteThreat(exit, _scratch, WalkSpeed(player), 0.1f, maxSeconds: MathF.Max(DoorLook / 2, 3f - _hiddenFor / 60f / 10f)) > 0)
             {
