@@ -233,7 +233,7 @@ internal sealed class ConeWatch
         var cook = cone.GetComponent<CookerAI>() != null;
         _path.Clear();
         if (walking) RemainingWalk(agent!, here, _path);
-        var walk = LengthOf(here, _path);
+        var walk = LevelMap.Length(here, _path);
         var arrival = walk / speed;
         var end = _path.Count > 0 ? _path[^1] : here;
         var lastLeg = _path.Count > 0 ? _path[^1] - (_path.Count > 1 ? _path[^2] : here) : forward;
@@ -348,17 +348,6 @@ internal sealed class ConeWatch
             at = corner;
         }
         return (at, facing);
-    }
-
-    private static float LengthOf(Vector2 from, List<Vector2> corners)
-    {
-        var length = 0f;
-        foreach (var c in corners)
-        {
-            length += Vector2.Distance(from, c);
-            from = c;
-        }
-        return length;
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
