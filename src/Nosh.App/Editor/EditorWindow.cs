@@ -8,6 +8,8 @@ using Nosh.App.Running;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Scene;
+using Nosh.Game.Hosting;
+using Nosh.Game.Ui;
 using Raylib_cs;
 
 namespace Nosh.App.Editor;
@@ -38,9 +40,12 @@ internal sealed class EditorWindow
     private readonly PropertyPanel _properties = new();
     private readonly KeyPresses _keys = new();
     private readonly RaylibPointer _mouse;
+    private readonly RaylibGamepad _gamepad;
     private string _status = "";
     private bool _statusIsError;
     private Play? _play;
+    /// <summary>Whether a play of this session has shown the first-run tutorial, which the game shows only once.</summary>
+    private bool _tutorialShown;
     private long _frame;
     private volatile bool _closeAsked;
     private string? _pressedRow;
@@ -50,6 +55,7 @@ internal sealed class EditorWindow
         _settings = settings;
         _editor = editor;
         _mouse = new RaylibPointer(_keys);
+        _gamepad = new RaylibGamepad(_keys);
     }
 
     public static int Run(EditorSettings settings)
@@ -152,6 +158,7 @@ internal sealed class EditorWindow
                 if (Raylib.IsKeyPressed(KeyboardKey.F6)) StopPlaying();
                 else
                 {
+                    _gamepad.Poll();
                     _play.Frame(renderer);
                     continue;
                 }
@@ -421,7 +428,7 @@ internal sealed class EditorWindow
     {
         try
         {
-            _play = Play.Start(_editor, _mouse, sound);
+            _play = Play.Start(_editor, _mouse, _gamepad, sound, firstRun: !_tutorialShown);
             (_status, _statusIsError) = ("", false);
         }
         catch (Exception e) when (e is SceneLoadException or SceneNotFoundException)
@@ -433,7 +440,8 @@ internal sealed class EditorWindow
 
     private void StopPlaying()
     {
-        _play!.Dispose();
+        _tutorialShown |= _play!.ShowedTutorial;
+        _play.Dispose();
         _play = null;
         _mouse.KeysSteer = () => false;
     }
@@ -480,15 +488,15 @@ internal sealed class EditorWindow
             _data = data;
         }
 
-        public static Play Start(SceneEditor editor, RaylibPointer mouse, RaylibSoundOutput sound)
+        /// <param name="firstRun">Plays as the game's first run, which shows the first-run tutorial; otherwise as a returning player's.</param>
+        public static Play Start(SceneEditor editor, RaylibPointer mouse, RaylibGamepad gamepad, RaylibSoundOutput sound, bool firstRun)
         {
             var data = Directory.CreateTempSubdirectory("nosh-play-").FullName;
-            var host = new GameHost(new HostOptions
+            var host = new GameHost(GameHosts.Options(editor.Library) with
             {
-                Library = editor.Library,
-                ComponentAssemblies = GameComponents.Assemblies(),
                 DataDirectory = data,
                 Pointer = mouse,
+                Gamepad = gamepad,
                 Sound = sound,
                 Console = Console.Error,
                 ScreenWidth = Raylib.GetScreenWidth(),
@@ -496,10 +504,10 @@ internal sealed class EditorWindow
             });
             try
             {
-                // A trial from the editor starts no ad or analytics service, and so asks nothing.
-                host.Services.Consent.Save(false, false);
-                // A level of the round plays only as the saved level; any other level plays as itself.
-                if (Nosh.Game.Level.LevelRound.Of(editor.Library).Contains(editor.SceneName)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
+                // A trial from the editor starts no ad or analytics service, and so asks nothing;
+                // a level of the round plays only as the saved level, any other level as itself.
+                ReturningPlayer.Store(host.Services.Prefs, editor.Library, editor.SceneName);
+                if (firstRun) host.Services.Prefs.SetInt(UIController.FirstTimeKey, 0);
                 host.Start(editor.SceneName);
             }
             catch
@@ -512,6 +520,9 @@ internal sealed class EditorWindow
             mouse.KeysSteer = () => host.Steers;
             return new Play(host, data);
         }
+
+        /// <summary>Whether the first-run tutorial was shown (the game then saves that it was).</summary>
+        public bool ShowedTutorial => _host.Services.Prefs.GetInt(UIController.FirstTimeKey, 0) != 0;
 
         public void Frame(Renderer renderer)
         {

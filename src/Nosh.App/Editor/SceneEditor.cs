@@ -5,6 +5,7 @@ using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Preferences;
 using Nosh.Engine.Scene;
+using Nosh.Game.Hosting;
 
 namespace Nosh.App.Editor;
 
@@ -32,7 +33,7 @@ internal sealed class SceneEditor : IDisposable
     {
         _library = library;
         _loader = new SceneLoader(library, registry);
-        _services = new GameHost(new HostOptions { Library = library, ComponentAssemblies = assemblies });
+        _services = new GameHost(GameHosts.Options(library) with { ComponentAssemblies = assemblies });
         if (!library.TryGetScene(sceneName, out var source)) throw new SceneNotFoundException(sceneName);
         SceneName = sceneName;
         SavePath = savePath;

@@ -5,6 +5,7 @@ using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Randomness;
+using Nosh.Game.Hosting;
 using Nosh.Game.Player;
 
 namespace Nosh.App.Running;
@@ -38,20 +39,9 @@ internal static class RandomPlay
     private static RandomPlayResult PlayOnce(SceneLibrary library, string level, ulong seed, int frames)
     {
         var pointer = new ManualPointer(RandomDragger.Centre);
-        using var host = new GameHost(new HostOptions
-        {
-            Library = library,
-            ComponentAssemblies = GameComponents.Assemblies(),
-            Seed = seed,
-            Pointer = pointer,
-            RecordLog = true,
-        });
-        // A level of the round is the saved one; any other plays as itself.
-        if (Nosh.Game.Level.LevelRound.Of(library).Contains(level)) host.Services.Prefs.SetString("CurrentLevel", level);
-        // Past the first-run tutorial: the run is about play, not the panel.
-        host.Services.Prefs.SetInt("FirstTime", 1);
-        // Past the consent question too, refused: nothing starts and nothing is recorded.
-        host.Services.Consent.Save(ads: false, analytics: false);
+        using var host = new GameHost(GameHosts.Options(library) with { Seed = seed, Pointer = pointer, RecordLog = true });
+        // The run is about play, not the first-run tutorial or the consent question.
+        ReturningPlayer.Store(host.Services.Prefs, library, level);
         host.Start(level);
         host.Step();   // the frame that builds the level
 
@@ -69,7 +59,7 @@ internal static class RandomPlay
                 result.Outcome = host.ActiveSceneName;
                 break;
             }
-            var player = host.Scene!.FindWithTag("Player")?.GetComponent<PlayerController>();
+            var player = host.Scene!.FindWithTag(PlayerController.Tag)?.GetComponent<PlayerController>();
             if (player == null)
             {
                 result.Fault(frame, $"{level} has no character");

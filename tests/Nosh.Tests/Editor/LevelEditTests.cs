@@ -37,7 +37,7 @@ public sealed class LevelEditTests : IDisposable
         }
 
         var library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")).AddFolder(_folder);
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = Assemblies, StrictErrors = true, RecordLog = true });
+        using var host = TestHost.New(TestHost.Options(library) with { ComponentAssemblies = Assemblies, StrictErrors = true, RecordLog = true });
         new SceneLoader(library, new ComponentRegistry(Assemblies)).Check("Level1", host.Services, play: true);
         Assert.Contains("\"template\": \"guard\"", File.ReadAllText(Path.Combine(_folder, "Level1.json")));
 

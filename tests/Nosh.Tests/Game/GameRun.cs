@@ -17,10 +17,8 @@ internal sealed class GameRun : IDisposable
     /// <param name="consent">Answers the consent question before the first scene, allowing everything; false leaves it unanswered.</param>
     public GameRun(SceneLibrary? library = null, bool consent = true)
     {
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(library ?? FixtureScenes.Library()) with
         {
-            Library = library ?? FixtureScenes.Library(),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             Seed = Seed,
             StrictErrors = true,
             RecordLog = true,

@@ -69,10 +69,8 @@ public class SoundSettingTests
         }
     }
 
-    private static GameHost Host(string data, ISoundOutput speakers) => new(new HostOptions
+    private static GameHost Host(string data, ISoundOutput speakers) => TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
     {
-        Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-        ComponentAssemblies = [typeof(GameController).Assembly],
         DataDirectory = data,
         Sound = speakers,
         StrictErrors = true,

@@ -18,10 +18,8 @@ public class SteadyFrameAllocationTests
     [InlineData("Level3")]
     public void Nearly_every_frame_of_a_running_level_allocates_nothing(string level)
     {
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             Pointer = new NoPointer(),
         });
         host.Services.Prefs.SetInt("FirstTime", 1);

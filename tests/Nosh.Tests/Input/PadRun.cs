@@ -14,15 +14,10 @@ internal sealed class PadRun : IDisposable
     public PadRun(string scene, string script, bool tutorialSeen = true, bool consentAnswered = true, IPointerSource? pointer = null)
     {
         var pad = GamepadScript.Split(script, "test script", out var pointerLines);
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             Pointer = pointer ?? InputScript.Parse(pointerLines, "test script"),
             Gamepad = pad,
-            GamepadBack = s => PanelKeys.Back(s),
-            GamepadStart = PanelKeys.Start,
-            Escape = PanelKeys.Escape,
             StrictErrors = true,
         });
         if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);

@@ -56,10 +56,8 @@ internal sealed class MenuRun : IDisposable
 
     public MenuRun(int? points = null, int? upgradeState = null, string? savedLevel = null, string menuFields = "")
     {
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(Library(MenuObjects(menuFields))) with
         {
-            Library = Library(MenuObjects(menuFields)),
-            ComponentAssemblies = [typeof(MainMenu).Assembly],
             Seed = GameRun.Seed,
             StrictErrors = true,
             RecordLog = true,

@@ -24,11 +24,9 @@ internal sealed class PlayerRun : IDisposable
 
     private PlayerRun(IPointerSource pointer, SceneLibrary library, string scene, ulong seed)
     {
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(library) with
         {
             Seed = seed,
-            Library = library,
-            ComponentAssemblies = [typeof(GameController).Assembly],
             Pointer = pointer,
             StrictErrors = true,
             RecordLog = true,

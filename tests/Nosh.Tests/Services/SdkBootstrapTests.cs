@@ -24,10 +24,13 @@ public sealed class SdkBootstrapTests : IDisposable
     private GameHost Start()
     {
         var library = new SceneLibrary().AddScene("Start", """{ "objects": [ { "name": "Services", "components": [ { "type": "SdkBootstrap" } ] } ] }""");
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(library) with
         {
-            Library = library, ComponentAssemblies = [typeof(SdkBootstrap).Assembly],
-            DataDirectory = _dataDir, Seed = Seed, Trace = _trace, StrictErrors = true, RecordLog = true,
+            DataDirectory = _dataDir,
+            Seed = Seed,
+            Trace = _trace,
+            StrictErrors = true,
+            RecordLog = true,
         });
         host.Services.Consent.Save(ads: true, analytics: true);
         host.Start("Start");

@@ -105,10 +105,8 @@ public class StaffLevelTests
 
     internal static GameHost Start(string level)
     {
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             StrictErrors = true,
         });
         Nosh.Tests.Services.ConsentGiven.Answer(host);

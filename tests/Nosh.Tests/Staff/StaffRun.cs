@@ -24,11 +24,9 @@ internal sealed class StaffRun : IDisposable
     {
         var library = FixtureScenes.Library().AddScene("Level1", FixtureScenes.Level("Cake", extraObjects: staff));
         foreach (var end in LoseScenes) library.AddScene(end, FixtureScenes.ButtonsOnly());
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(library) with
         {
             Seed = seed,
-            Library = library,
-            ComponentAssemblies = [typeof(GameController).Assembly],
             StrictErrors = true,
             RecordLog = true,
             Trace = _trace,
