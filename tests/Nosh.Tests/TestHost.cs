@@ -13,7 +13,7 @@ internal static class TestHost
     /// <summary>The game's host options over these scenes.</summary>
     public static HostOptions Options(SceneLibrary library) => GameHosts.Options(library);
 
-    public static GameHost New(HostOptions options) => new(options);
+    public static GameHost New(HostOptions options) => new GameHost(options);
 
     /// <summary>The built-in scenes, as copied beside the tests.</summary>
     public static SceneLibrary BuiltInScenes() => new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));

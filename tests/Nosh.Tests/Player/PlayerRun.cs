@@ -75,7 +75,7 @@ internal sealed class PlayerRun : IDisposable
         new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
 
     /// <summary>The names of the sounds played since the level's start-up ("Intro", "Bell"), in order.</summary>
-    public List<string> SoundsSinceStart() => Events("sound").Skip(_startupSounds).Select(e => e.GetProperty("name").GetString()!).ToList();
+    public List<string> SoundsSinceStart() => TraceEvents.Names(_trace, "sound").Skip(_startupSounds).ToList();
 
     public List<JsonElement> Events(string type) => TraceEvents.Of(_trace, type);
 

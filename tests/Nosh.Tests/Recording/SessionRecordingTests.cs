@@ -63,8 +63,7 @@ public sealed class SessionRecordingTests : IDisposable
         var trace = File.ReadAllText(PathOf("recorded.jsonl"));
         Assert.Equal(trace, File.ReadAllText(PathOf("replayed.jsonl")));
         // The session went where the script took it: to the level, back to the menu, and in again.
-        var scenes = trace.Split('\n').Where(l => l.Contains("\"type\":\"scene\"")).Select(l => l[(l.LastIndexOf(':') + 2)..^2]).ToList();
-        Assert.Equal(["MainMenu", "Level1", "MainMenu", "Level1"], scenes);
+        Assert.Equal(["MainMenu", "Level1", "MainMenu", "Level1"], TraceEvents.Names(trace, "scene"));
         Assert.Contains("230 button escape", File.ReadAllLines(PathOf("session.rec")));
 
         // Recordings made when Esc was a key line give it as a comment: it still closes the options in that frame.

@@ -173,10 +173,8 @@ public sealed class ConsentTests : IDisposable
     private List<string> TraceOrder()
     {
         var all = new List<string>();
-        foreach (var line in System.Text.Encoding.UTF8.GetString(_trace.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var e in TraceEvents.All(_trace))
         {
-            using var doc = JsonDocument.Parse(line);
-            var e = doc.RootElement;
             switch (e.GetProperty("type").GetString())
             {
                 case "service":
