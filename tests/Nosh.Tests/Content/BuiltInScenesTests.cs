@@ -35,7 +35,7 @@ public class BuiltInScenesTests
             RecordLog = true,
         });
         // A level scene plays only as the saved level; any other loads the saved one at once.
-        if (name.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString("CurrentLevel", name);
+        if (name.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, name);
         host.Start(name);
 
         host.Step(120);

@@ -42,7 +42,7 @@ public sealed class LevelEditTests : IDisposable
         Assert.Contains("\"template\": \"guard\"", File.ReadAllText(Path.Combine(_folder, "Level1.json")));
 
         Nosh.Tests.Services.ConsentGiven.Answer(host, allow: false);
-        host.Services.Prefs.SetString("CurrentLevel", "Level1");
+        host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level1");
         host.Start("Level1");
         host.Step();
         Assert.Equal("Level1", host.ActiveSceneName);

@@ -2,6 +2,7 @@ using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Game;
 
@@ -22,7 +23,7 @@ public class SteadyFrameAllocationTests
         {
             Pointer = new NoPointer(),
         });
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
         host.Start(level);
         host.Step(600);

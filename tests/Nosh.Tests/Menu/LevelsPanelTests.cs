@@ -81,7 +81,7 @@ public sealed class LevelsPanelTests : IDisposable
         using var host = BuiltIn(null);
         host.Library.AddScene("Picnic", Picnic);
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level2");
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start("Picnic");
         host.Step(30);
         host.Services.Scenes.LoadScene(result);

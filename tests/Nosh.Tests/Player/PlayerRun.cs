@@ -6,6 +6,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Game.Level;
 using Nosh.Game.Player;
+using Nosh.Game.Ui;
 using Nosh.Tests.Game;
 using Nosh.Tests.Services;
 
@@ -33,12 +34,12 @@ internal sealed class PlayerRun : IDisposable
             Trace = _trace,
         });
         ConsentGiven.Answer(Host);
-        if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);
+        if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, scene);
         // Past the first-run tutorial, whose panel would take the script's first press.
-        Host.Services.Prefs.SetInt("FirstTime", 1);
+        Host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         Host.Start(scene);
         Host.Step();
-        Player = Host.Scene!.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+        Player = Host.Scene!.FindWithTag(PlayerController.Tag)!.GetComponent<PlayerController>()!;
         _startupSounds = Events("sound").Count;
     }
 

@@ -30,10 +30,10 @@ internal sealed class StaffRun : IDisposable
             Trace = _trace,
         });
         ConsentGiven.Answer(Host);
-        Host.Services.Prefs.SetString("CurrentLevel", "Level1");
+        Host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level1");
         Host.Start("Level1");
         Host.Step();
-        Player = Host.Scene!.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+        Player = Host.Scene!.FindWithTag(PlayerController.Tag)!.GetComponent<PlayerController>()!;
     }
 
     public GameHost Host { get; }

@@ -2,6 +2,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Preferences;
 using Nosh.Engine.Ui;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 using Nosh.Tests.Menu;
 
 namespace Nosh.Tests.Ui;
@@ -21,7 +22,7 @@ public sealed class BestTimeTests : IDisposable
     private (string Time, bool NewBest) Play(int frames, string result)
     {
         using var host = LevelsPanelTests.BuiltIn(_data);
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start("Level1");
         host.Step(frames);
         host.Services.Scenes.LoadScene(result);
@@ -67,14 +68,14 @@ public sealed class BestTimeTests : IDisposable
         File.WriteAllText(Path.Combine(_data, RecordBook.FileName), """{ "version": 1, "records": { "Level1": { "best": "fast" } } }""");
         using (var host = TestHost.New(TestHost.Options(new()) with { DataDirectory = _data, RecordLog = true }))
         {
-            host.Services.Prefs.SetInt("Point", 42);
+            host.Services.Prefs.SetInt(GameController.PointKey, 42);
             host.End();
         }
         var prefs = File.ReadAllText(Path.Combine(_data, PreferenceStore.FileName));
 
         using var second = TestHost.New(TestHost.Options(new()) with { DataDirectory = _data, RecordLog = true });
         Assert.Null(LevelBest.Best(second.Services, "Level1"));
-        Assert.Equal(42, second.Services.Prefs.GetInt("Point"));
+        Assert.Equal(42, second.Services.Prefs.GetInt(GameController.PointKey));
         second.Services.Records.Set("Level1", (LevelBest.BestField, 300));
         second.End();
 

@@ -2,6 +2,7 @@ using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Ui;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Ui;
 
@@ -25,7 +26,7 @@ public class ResultSummaryTests
         });
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
         host.Services.Prefs.SetInt(GameController.PointKey, before);
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start(level);
         host.Step();
         // What the level earned, as its point particles save it.
