@@ -106,7 +106,7 @@ internal sealed class EditorWindow
                 file = Path.Combine(sources, name + ".json");
             }
         }
-        var assemblies = GameComponents.Assemblies();
+        var assemblies = GameHosts.ComponentAssemblies();
         try
         {
             return new SceneEditor(library, new ComponentRegistry(assemblies), assemblies, name, file);

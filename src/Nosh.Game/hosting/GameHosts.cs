@@ -1,3 +1,4 @@
+using System.Reflection;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Game.Audio;
@@ -18,7 +19,7 @@ public static class GameHosts
     public static HostOptions Options(SceneLibrary library) => new()
     {
         Library = library,
-        ComponentAssemblies = [typeof(GameController).Assembly],
+        ComponentAssemblies = ComponentAssemblies(),
         SteeredTag = PlayerController.Tag,
         AdsConsentKey = UIController.AdsKey,
         AnalyticsConsentKey = UIController.AnalyticsKey,
@@ -27,4 +28,7 @@ public static class GameHosts
         GamepadStart = PanelKeys.Start,
         Escape = PanelKeys.Escape,
     };
+
+    /// <summary>The assemblies whose components scene files may name: the game's.</summary>
+    public static Assembly[] ComponentAssemblies() => [typeof(GameController).Assembly];
 }
