@@ -44,14 +44,19 @@ internal sealed class EditorView
     public bool ShowTriggers = true;
     public bool ShowScreenUi;
 
-    private Drag _drag;
-    private Vector3 _dragPoint;
-    private float _dragYaw;
+    /// <summary>Whether moves land on the grid and turns go in 15-degree steps (G toggles it).</summary>
+    public bool Snapping = true;
+
+    /// <summary>The grid of moves, in world units: 0.5, 0.25 or 0.1.</summary>
+    public float Grid = 0.5f;
+
+    public static readonly float[] Grids = [0.5f, 0.25f, 0.1f];
+
+    private GizmoDrag? _drag;
+    private Quaternion _dragRotation;
 
     /// <summary>The view's rectangle in window pixels: what the panels leave.</summary>
     public Rectangle Area;
-
-    private enum Drag { None, Move, Turn }
 
     /// <summary>Frames the scene: its walkable floor, or else its origin.</summary>
     public void Frame(GameScene scene)
@@ -107,7 +112,7 @@ internal sealed class EditorView
             owner.Position = Eye;
             owner.Rotation = Angles.LookRotation(Target - Eye);
             camera.FieldOfView = 45;
-            var hidden = ShowScreenUi ? [] : HideScreenUi(scene);
+            var hidden = HideScreenUi(scene);
             renderer.Draw(scene, screen);
             foreach (var o in hidden) o.SetActive(true);
             (owner.LocalPosition, owner.LocalRotation, camera.FieldOfView) = (position, rotation, fov);
@@ -115,7 +120,6 @@ internal sealed class EditorView
         else
         {
             Raylib.ClearBackground(new Raylib_cs.Color(40, 42, 48, 255));
-            if (ShowScreenUi) renderer.Draw(scene, screen);
         }
 
         Raylib.BeginMode3D(Camera);
@@ -133,53 +137,64 @@ internal sealed class EditorView
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        // The screen UI over the view, its corner at the view's: the screen is the view's size.
+        if (ShowScreenUi) renderer.DrawScreenUi(scene, screen, new Vector2(Area.X, Area.Y));
         Raylib.EndScissorMode();
     }
 
     /// <summary>
-    /// The gizmo and picking: a press on the selected object's centre drags it over the
-    /// floor, a press on its ring turns it; a press elsewhere picks the object under the
-    /// pointer (again on the same object: its parent). Returns the edit to make when a drag ends.
+    /// The gizmo and picking: a drag from the selected object's centre moves it over the
+    /// floor, a drag from its ring turns it (<see cref="GizmoDrag"/>); a press elsewhere picks
+    /// the object under the pointer (again on the same object: its parent). An object that
+    /// the document cannot move (<paramref name="movable"/> false) has no drag. Returns the
+    /// edit to make when a drag ends; a press that never became a drag makes none.
     /// </summary>
-    public ViewAction Interact(GameScene scene, SceneObject? selected, bool uiHasMouse)
+    public ViewAction Interact(GameScene scene, SceneObject? selected, bool uiHasMouse, bool movable)
     {
         var mouse = Raylib.GetMousePosition();
-        if (_drag != Drag.None && selected != null)
+        if (_drag is { } drag && selected != null)
         {
-            var floor = FloorPoint(mouse, _dragPoint.Y);
-            if (_drag == Drag.Move && floor is { } p) selected.Position = p;
-            if (_drag == Drag.Turn && floor is { } q)
+            drag.Follow(mouse, FloorPoint(mouse, drag.Start.Y), Snapping ? Grid : 0);
+            if (drag.Dragging)
             {
-                var d = q - selected.Position;
-                if (d.LengthSquared() > 0.01f) _dragYaw = Angles.CompassAngle(d);
-                selected.Rotation = Angles.Yaw(_dragYaw);
+                // The built object shows the drag as it goes; the edit, or the rebuild after a refusal, replaces it.
+                if (drag.Turning) selected.Rotation = Quaternion.Concatenate(_dragRotation, Angles.Yaw(drag.Yaw - drag.StartYaw));
+                else selected.Position = drag.Position;
             }
             if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return ViewAction.None;
-            var ended = _drag;
-            _drag = Drag.None;
+            _drag = null;
+            if (!drag.Dragging) return ViewAction.None;
             var parentYaw = selected.Parent == null ? 0 : Angles.YawOf(selected.Parent.Rotation);
-            return ended == Drag.Move ? ViewAction.MoveTo(selected.Position) : ViewAction.TurnTo(_dragYaw - parentYaw);
+            return drag.Turning ? ViewAction.TurnTo(drag.Yaw - parentYaw) : ViewAction.MoveTo(drag.Position);
         }
+        _drag = null;
         if (uiHasMouse || !Raylib.CheckCollisionPointRec(mouse, Area) || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return ViewAction.None;
 
-        if (selected != null)
+        if (selected != null && movable)
         {
             var centre = Raylib.GetWorldToScreen(RaylibSpace.Point(selected.Position), Camera);
-            var rim = Raylib.GetWorldToScreen(RaylibSpace.Point(selected.Position + RingRadius * selected.Forward with { Y = 0 }), Camera);
+            var rim = Raylib.GetWorldToScreen(RaylibSpace.Point(selected.Position + RingRadius * Flat(selected.Forward)), Camera);
             var ring = Vector2.Distance(centre, rim);
             var fromCentre = Vector2.Distance(mouse, centre);
-            if (fromCentre < MathF.Max(10, ring * 0.35f)) _drag = Drag.Move;
-            else if (MathF.Abs(fromCentre - ring) < 9) _drag = Drag.Turn;
-            if (_drag != Drag.None)
+            bool? turning = fromCentre < MathF.Max(10, ring * 0.35f) ? false : MathF.Abs(fromCentre - ring) < 9 ? true : null;
+            if (turning is { } turn)
             {
-                _dragPoint = selected.Position;
-                _dragYaw = Angles.YawOf(selected.Rotation);
+                var grabbed = FloorPoint(mouse, selected.Position.Y) ?? selected.Position;
+                _drag = new GizmoDrag(turn, mouse, grabbed, selected.Position, Angles.YawOf(selected.Rotation));
+                _dragRotation = selected.Rotation;
                 return ViewAction.None;
             }
         }
         var picked = Pick(scene, mouse);
         if (picked != null && selected != null && picked == selected && selected.Parent != null) picked = selected.Parent;
         return ViewAction.Select(picked);
+    }
+
+    /// <summary>A direction along the floor, of length 1 (a camera looking straight down still has a gizmo).</summary>
+    private static Vector3 Flat(Vector3 d)
+    {
+        var flat = d with { Y = 0 };
+        return flat.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flat);
     }
 
     /// <summary>The object whose shape the pointer's ray meets first.</summary>
@@ -388,15 +403,13 @@ internal sealed class EditorView
     private void DrawGizmo(SceneObject selected)
     {
         var at = selected.Position;
-        var colour = _drag == Drag.None ? GizmoColor : GizmoHot;
+        var colour = _drag is { Dragging: true } ? GizmoHot : GizmoColor;
         var centre = RaylibSpace.Point(at with { Y = at.Y + 0.06f });
         Raylib.DrawCircle3D(centre, RingRadius, new Vector3(1, 0, 0), 90, colour);
         Raylib.DrawCircle3D(centre, RingRadius * 0.97f, new Vector3(1, 0, 0), 90, colour);
         Raylib.DrawSphere(centre, 0.12f, colour);
-        var forward = selected.Forward with { Y = 0 };
-        if (forward.LengthSquared() > 1e-6f)
+        var forward = Flat(selected.Forward);
         {
-            forward = Vector3.Normalize(forward);
             Raylib.DrawLine3D(centre, RaylibSpace.Point(at + forward * RingRadius * 1.3f) with { Y = centre.Y }, colour);
             Raylib.DrawSphere(RaylibSpace.Point(at + forward * RingRadius) with { Y = centre.Y }, 0.08f, colour);
         }

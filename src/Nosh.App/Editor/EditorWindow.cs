@@ -23,17 +23,31 @@ internal sealed class EditorWindow
     private const float TreeWidth = 300;
     private const float PropertiesWidth = 440;
     private const float FaultsHeight = 170;
-    private const float PaletteHeight = 150;
+    private const float PaletteHeight = 260;
 
-    /// <summary>The palette: what a level is made of, as the templates that place each.</summary>
-    private static readonly (string Label, string Template)[] Palette =
+    /// <summary>The palette: every template, in groups a designer looks in, each under a name that says what it places.</summary>
+    private static readonly (string Group, (string Label, string Template)[] Items)[] Palette =
     {
-        ("Table", "table"), ("Chair", "chair"), ("Plant", "plant"), ("Guard", "guard"), ("Waiter", "waiter"),
-        ("Cook", "cook"), ("Standing spot", "standing-spot"), ("Register", "register"), ("Door", "door"),
+        ("Room", [("Floor", "floor"), ("Walls", "walls"), ("Door", "door"), ("Tiled floor", "tiled-floor"), ("Kitchen floor", "kitchen-floor"),
+            ("Floor tile", "floor-tile"), ("Kitchen tile", "kitchen-tile")]),
+        ("Level", [("Player", "player"), ("Camera", "level-camera"), ("HUD", "level-hud"), ("Game controller", "game-controller"),
+            ("Level buttons", "level-buttons"), ("Sound manager", "sound-manager")]),
+        ("Tables and food", [("Table", "table"), ("Long table", "long-table"), ("Chair", "chair"), ("Standing spot", "standing-spot"),
+            ("Snack stand", "snack-stand"), ("Counter", "counter"), ("Hamburger", "dish-hamburger"), ("Cake", "dish-cake"), ("Beef", "dish-beef"),
+            ("Register", "register"), ("Register + bar", "cash-register"), ("Customer", "customer")]),
+        ("Staff", [("Guard", "guard"), ("Waiter", "waiter"), ("Cook", "cook"), ("Guard alone", "staff-guard"), ("Waiter alone", "staff-waiter"),
+            ("Cook alone", "staff-cook"), ("Mood bubbles", "emoji")]),
+        ("Hiding and outside", [("Plant", "plant"), ("Plant, door left", "plant-front-left"), ("Plant, door right", "plant-front-right"),
+            ("Tree", "tree"), ("Crate", "crate"), ("Street lamp", "street-lamp"), ("Road line", "road-line")]),
+        ("Screens", [("Consent dialog", "consent-dialog"), ("Options panel", "options-panel"), ("Privacy panel", "privacy-panel"),
+            ("Win screen", "win-screen"), ("Lose screen", "lose-screen"), ("Result camera", "result-camera"), ("Shop display", "upgrade-display"),
+            ("Point particle", "point-particle")]),
     };
 
     private readonly EditorSettings _settings;
-    private readonly SceneEditor _editor;
+    private SceneEditor _editor;
+    private PathPrompt? _prompt;
+    private string? _restorable;
     private readonly EditorView _view = new();
     private readonly PropertyPanel _properties = new();
     private readonly RaylibPointer _mouse = new();
@@ -52,7 +66,7 @@ internal sealed class EditorWindow
 
     public static int Run(EditorSettings settings)
     {
-        using var editor = Open(settings);
+        var editor = Open(settings);
         // Before anything opens: with no display the graphics library would crash.
         if (DisplayCheck.Missing() is { } why)
         {
@@ -64,7 +78,15 @@ internal sealed class EditorWindow
             editor.Select(settings.Select);
             if (editor.Selection == null) throw new UsageException($"edit: --select '{settings.Select}' names no object of scene '{editor.SceneName}'");
         }
-        return new EditorWindow(settings, editor).Loop();
+        var window = new EditorWindow(settings, editor);
+        try
+        {
+            return window.Loop();
+        }
+        finally
+        {
+            window._editor.Dispose();
+        }
     }
 
     /// <summary>The scene to edit and the file its edits are saved to.</summary>
@@ -75,9 +97,11 @@ internal sealed class EditorWindow
         string? file;
         if (settings.Scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
         {
-            if (!File.Exists(settings.Scene)) throw new UsageException($"edit: scene file '{settings.Scene}' does not exist");
             file = Path.GetFullPath(settings.Scene);
             name = Path.GetFileNameWithoutExtension(file);
+            if (Path.GetFileName(Path.GetDirectoryName(file)) == SceneLibrary.TemplateFolder)
+                throw new UsageException($"edit: '{settings.Scene}' is a template file; the editor opens scenes (a template is changed in a scene that places it)");
+            if (!File.Exists(file)) return NewLevel(library, file, settings.ScenesDirectory);
             library.AddFolder(Path.GetDirectoryName(file)!);
         }
         else
@@ -102,6 +126,20 @@ internal sealed class EditorWindow
         {
             throw new UsageException($"edit: scene '{name}' cannot be read: {e.Message}");
         }
+    }
+
+    /// <summary>A level that is not yet a file: the starter level, saved to <paramref name="file"/> by the first Save.</summary>
+    private static SceneEditor NewLevel(SceneLibrary library, string file, string? scenes)
+    {
+        var folder = Path.GetDirectoryName(file)!;
+        if (!Directory.Exists(folder)) throw new UsageException($"edit: folder '{folder}' for the new level does not exist");
+        if (scenes != null) BuiltInContent.AddFolder(library, scenes, "--scenes");
+        library.AddFolder(folder);
+        var starter = BuiltInContent.StarterFile() ?? throw new UsageException("edit: the starter level (content/starter/Starter.json) was not found");
+        var name = Path.GetFileNameWithoutExtension(file);
+        library.AddScene(name, File.ReadAllText(starter));
+        var assemblies = GameComponents.Assemblies();
+        return new SceneEditor(library, new ComponentRegistry(assemblies), assemblies, name, file, isNew: true);
     }
 
     private int Loop()
@@ -131,6 +169,7 @@ internal sealed class EditorWindow
         var audioWarnings = new List<string>();
         using var sound = new RaylibSoundOutput(audioWarnings.Add);
         _view.Frame(_editor.View);
+        Opened();
         var exitCode = ExitCodes.Ok;
         // Ctrl+C or a terminate signal closes the editor as its close button does.
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, AskToClose);
@@ -159,8 +198,10 @@ internal sealed class EditorWindow
             Keys(imgui.WantsKeyboard, sound);
             Menu(sound);
             Panels(width, height, menuHeight);
+            Prompts();
             _view.Steer(imgui.WantsMouse);
-            var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse);
+            var selected = _editor.Selection;
+            var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse, selected != null && _editor.IsOwn(selected));
             Apply(action);
 
             Raylib.BeginDrawing();
@@ -204,6 +245,7 @@ internal sealed class EditorWindow
         if (Raylib.IsKeyPressed(KeyboardKey.Delete) && _editor.Selection is { } x) Run(() => _editor.Delete(x));
         if (Raylib.IsKeyPressed(KeyboardKey.F5)) StartPlaying(sound);
         if (Raylib.IsKeyPressed(KeyboardKey.F) && _editor.SelectedObject is { } f) _view.Target = f.Position;
+        if (!ctrl && Raylib.IsKeyPressed(KeyboardKey.G)) _view.Snapping = !_view.Snapping;
     }
 
     private void Menu(RaylibSoundOutput sound)
@@ -211,7 +253,11 @@ internal sealed class EditorWindow
         if (!ImGui.BeginMainMenuBar()) return;
         if (ImGui.BeginMenu("File"))
         {
+            if (ImGui.MenuItem("New level...")) _prompt = new PathPrompt(PromptKind.New, Path.Combine(Folder(), "NewLevel.json"));
+            if (ImGui.MenuItem("Open...")) _prompt = new PathPrompt(PromptKind.Open, _editor.SavePath ?? Path.Combine(Folder(), ""));
             if (ImGui.MenuItem("Save", "Ctrl+S", false, _editor.SavePath != null)) Save();
+            if (ImGui.MenuItem("Save as...")) _prompt = new PathPrompt(PromptKind.SaveAs, _editor.SavePath ?? Path.Combine(Folder(), _editor.SceneName + ".json"));
+            if (_restorable != null && ImGui.MenuItem("Restore unsaved edits")) RestoreUnsaved();
             ImGui.EndMenu();
         }
         if (ImGui.BeginMenu("Edit"))
@@ -232,6 +278,12 @@ internal sealed class EditorWindow
             ImGui.MenuItem("Checkpoints and look points", "", ref _view.ShowCheckpoints);
             ImGui.MenuItem("Trigger zones", "", ref _view.ShowTriggers);
             ImGui.MenuItem("Screen UI", "", ref _view.ShowScreenUi);
+            ImGui.Separator();
+            ImGui.MenuItem("Snap to grid and 15-degree turns", "G", ref _view.Snapping);
+            foreach (var grid in EditorView.Grids)
+            {
+                if (ImGui.MenuItem($"Grid {grid:0.##}", "", _view.Grid == grid)) _view.Grid = grid;
+            }
             ImGui.EndMenu();
         }
         if (ImGui.MenuItem("Play (F5)")) StartPlaying(sound);
@@ -261,12 +313,18 @@ internal sealed class EditorWindow
         ImGui.SetNextWindowSize(new Vector2(TreeWidth, PaletteHeight));
         if (ImGui.Begin("Palette", fixedPanel))
         {
-            var n = 0;
-            foreach (var (label, template) in Palette)
+            var listed = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (group, items) in Palette.Append(("Other", OtherTemplates())))
             {
-                if (!_editor.Library.TryGetTemplate(template, out _)) continue;
-                if (n++ % 3 != 0) ImGui.SameLine();
-                if (ImGui.Button(label, new Vector2(88, 0))) Run(() => _editor.Place(template, PlaceUnder(), _view.Target with { Y = 0 }));
+                if (items.Length == 0 || !ImGui.CollapsingHeader(group, group is "Tables and food" or "Staff" ? ImGuiTreeNodeFlags.DefaultOpen : ImGuiTreeNodeFlags.None)) continue;
+                var n = 0;
+                foreach (var (label, template) in items)
+                {
+                    if (!_editor.Library.TryGetTemplate(template, out _)) continue;
+                    if (n++ % 2 != 0) ImGui.SameLine();
+                    if (ImGui.Button(label, new Vector2(132, 0))) Run(() => _editor.Place(template, PlaceUnder(), PlacePoint()));
+                    if (ImGui.IsItemHovered()) ImGui.SetTooltip($"template '{template}'");
+                }
             }
         }
         ImGui.End();
@@ -345,6 +403,22 @@ internal sealed class EditorWindow
         ImGui.TreePop();
     }
 
+    /// <summary>Templates of the library that no group of the palette names (a scene folder's own).</summary>
+    private (string Label, string Template)[] OtherTemplates()
+    {
+        var named = Palette.SelectMany(g => g.Items).Select(i => i.Template).ToHashSet(StringComparer.Ordinal);
+        return _editor.Library.TemplateNames.Where(t => !named.Contains(t)).Select(t => (t, t)).ToArray();
+    }
+
+    /// <summary>Where the palette places: the view's centre on the floor, on the grid when snapping.</summary>
+    private Vector3 PlacePoint()
+    {
+        var at = _view.Target with { Y = 0 };
+        if (!_view.Snapping) return at;
+        static float Snap(float v, float grid) => MathF.Round(MathF.Round(v / grid) * grid, 3);
+        return new Vector3(Snap(at.X, _view.Grid), 0, Snap(at.Z, _view.Grid));
+    }
+
     /// <summary>A template from the palette goes into the selected group (an object with no components of its own), or else among the roots.</summary>
     private string? PlaceUnder()
     {
@@ -392,7 +466,8 @@ internal sealed class EditorWindow
         catch (EditorException e)
         {
             (_status, _statusIsError) = (e.Message, true);
-            _editor.Select(_editor.Selection); // the view's drag may have moved the built object; the rebuilt scene is the truth
+            // The view's drag may have moved the built object, a field may show what was typed: the document is the truth.
+            _editor.Refresh();
         }
     }
 
@@ -428,6 +503,138 @@ internal sealed class EditorWindow
         _play!.Dispose();
         _play = null;
         _mouse.KeysSteer = () => false;
+    }
+
+    /// <summary>What a designer should know as a scene opens: edits kept from a close without saving, a file the next install replaces.</summary>
+    private void Opened()
+    {
+        _restorable = null;
+        var file = _editor.SavePath;
+        if (file == null) return;
+        if (File.Exists(file + ".unsaved"))
+        {
+            _restorable = file + ".unsaved";
+            (_status, _statusIsError) = ($"edits not saved last time are kept in {Path.GetFileName(_restorable)}: File > Restore unsaved edits", true);
+        }
+        else if (BuiltInContent.IsProgramContent(file))
+        {
+            (_status, _statusIsError) = ("this is the program's own copy, which the next install replaces: File > Save as... keeps your level elsewhere", true);
+        }
+    }
+
+    /// <summary>Takes in the edits kept from the last close without saving (one step that undoes), and lets their file go.</summary>
+    private void RestoreUnsaved()
+    {
+        var kept = _restorable!;
+        try
+        {
+            _editor.ReplaceText(File.ReadAllText(kept), "restore unsaved edits");
+            File.Delete(kept);
+            _restorable = null;
+            (_status, _statusIsError) = ("unsaved edits restored: Ctrl+S saves them, Ctrl+Z takes them back", false);
+        }
+        catch (Exception e) when (e is EditorException or IOException or UnauthorizedAccessException)
+        {
+            (_status, _statusIsError) = ($"cannot restore {kept}: {e.Message}", true);
+        }
+    }
+
+    /// <summary>The folder a new file is offered in: the scene's own, or the working folder.</summary>
+    private string Folder() => _editor.SavePath is { } file && !BuiltInContent.IsProgramContent(file) ? Path.GetDirectoryName(file)! : Environment.CurrentDirectory;
+
+    private enum PromptKind { New, Open, SaveAs }
+
+    /// <summary>The file asked for by File > New, Open or Save as, as it is typed.</summary>
+    private sealed class PathPrompt(PromptKind kind, string path)
+    {
+        public PromptKind Kind { get; } = kind;
+        public string Path = path;
+        public string Error = "";
+        public bool Opened;
+    }
+
+    private void Prompts()
+    {
+        if (_prompt is not { } prompt) return;
+        var title = prompt.Kind switch { PromptKind.New => "New level", PromptKind.Open => "Open scene", _ => "Save as" } + "###path";
+        if (!prompt.Opened)
+        {
+            ImGui.OpenPopup(title);
+            prompt.Opened = true;
+        }
+        var open = true;
+        ImGui.SetNextWindowSize(new Vector2(640, 0));
+        if (!ImGui.BeginPopupModal(title, ref open, ImGuiWindowFlags.AlwaysAutoResize))
+        {
+            _prompt = null;
+            return;
+        }
+        ImGui.TextWrapped(prompt.Kind switch
+        {
+            PromptKind.New => "A new level starts from the starter level (a room, a table, a guard, the door), saved to this file:",
+            PromptKind.Open => "The scene file to open:",
+            _ => "Save the scene to this file, and edit it from now on:",
+        });
+        ImGui.SetNextItemWidth(-1);
+        if (ImGui.IsWindowAppearing()) ImGui.SetKeyboardFocusHere();
+        var enter = ImGui.InputText("##file", ref prompt.Path, 1024, ImGuiInputTextFlags.EnterReturnsTrue);
+        if (prompt.Error.Length > 0) ImGui.TextColored(new Vector4(1, 0.45f, 0.4f, 1), prompt.Error);
+        if (ImGui.Button("OK", new Vector2(120, 0)) || enter)
+        {
+            prompt.Error = Answer(prompt) ?? "";
+            if (prompt.Error.Length == 0)
+            {
+                _prompt = null;
+                ImGui.CloseCurrentPopup();
+            }
+        }
+        ImGui.SameLine();
+        if (ImGui.Button("Cancel", new Vector2(120, 0)) || ImGui.IsKeyPressed(ImGuiKey.Escape))
+        {
+            _prompt = null;
+            ImGui.CloseCurrentPopup();
+        }
+        ImGui.EndPopup();
+    }
+
+    /// <summary>Does what a prompt asks; the line that says why not, or null when done.</summary>
+    private string? Answer(PathPrompt prompt)
+    {
+        var file = prompt.Path.Trim();
+        if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return "a scene file's name ends in .json";
+        try
+        {
+            switch (prompt.Kind)
+            {
+                case PromptKind.SaveAs:
+                    _editor.SaveAs(file);
+                    (_status, _statusIsError) = ($"saved {_editor.SavePath}", false);
+                    return null;
+                case PromptKind.New when File.Exists(file):
+                    return $"'{file}' exists: open it instead, or choose another name";
+                case PromptKind.Open when !File.Exists(file):
+                    return $"there is no file '{file}'";
+            }
+            Switch(new EditorSettings { Scene = file, Width = _settings.Width, Height = _settings.Height });
+            return null;
+        }
+        catch (Exception e) when (e is UsageException or EditorException or IOException or UnauthorizedAccessException or SceneNotFoundException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Edits another scene in the same window; the edits not saved in this one are kept beside its file, as on closing.</summary>
+    private void Switch(EditorSettings settings)
+    {
+        var next = Open(settings);
+        KeepUnsavedEdits();
+        _editor.Dispose();
+        _editor = next;
+        _view.Frame(_editor.View);
+        Raylib.SetWindowTitle($"Nosh editor: {_editor.SceneName}");
+        (_status, _statusIsError) = ("", false);
+        Opened();
     }
 
     /// <summary>
@@ -490,8 +697,9 @@ internal sealed class EditorWindow
             {
                 // A trial from the editor starts no ad or analytics service, and so asks nothing.
                 host.Services.Consent.Save(false, false);
-                // A level plays only as the saved level.
-                if (editor.SceneName.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
+                // A level plays only as the saved level: a scene with a game controller is one.
+                if (editor.SceneName.StartsWith("Level", StringComparison.Ordinal) || editor.View.FindWithTag("GameController") != null)
+                    host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
                 host.Start(editor.SceneName);
             }
             catch

@@ -43,8 +43,8 @@ internal sealed class PropertyPanel
 
         if (own)
         {
-            TextKey("name", obj.Name, text => run(() => editor.SetProperty(path, "name", JsonValue.Create(text))));
-            TextKey("tag", obj.Tag, text => run(() => editor.SetProperty(path, "tag", JsonValue.Create(text))));
+            TextKey($"{path}.name", "name", obj.Name, text => run(() => editor.Rename(path, text)));
+            TextKey($"{path}.tag", "tag", obj.Tag, text => run(() => editor.SetProperty(path, "tag", JsonValue.Create(text))));
             var layer = obj.Layer;
             if (ImGui.InputInt("layer", ref layer)) run(() => editor.SetProperty(path, "layer", JsonValue.Create(Math.Clamp(layer, 0, 31))));
             var active = obj.ActiveSelf;
@@ -52,8 +52,9 @@ internal sealed class PropertyPanel
             var position = obj.LocalPosition;
             if (ImGui.DragFloat3("position", ref position, 0.05f)) run(() => editor.SetProperty(path, "position", FieldJson.Of(position), coalesce: true));
             if (ImGui.IsItemDeactivatedAfterEdit()) editor.EndEdit();
-            var yaw = Nosh.Engine.Maths.Angles.YawOf(obj.LocalRotation);
-            if (ImGui.DragFloat("turn", ref yaw, 1f, -180, 180, "%.1f deg")) run(() => editor.TurnTo(path, yaw, coalesce: true));
+            // All three angles, as the file writes them: x tilts (a camera looks down), y turns, z rolls.
+            var rotation = editor.RotationOf(path);
+            if (ImGui.DragFloat3("rotation", ref rotation, 1f, -360, 360, "%.1f")) run(() => editor.SetProperty(path, "rotation", FieldJson.Of(rotation), coalesce: true));
             if (ImGui.IsItemDeactivatedAfterEdit()) editor.EndEdit();
             var scale = obj.LocalScale;
             if (ImGui.DragFloat3("scale", ref scale, 0.02f)) run(() => editor.SetProperty(path, "scale", FieldJson.Of(scale), coalesce: true));
@@ -86,10 +87,15 @@ internal sealed class PropertyPanel
         }
     }
 
-    private static void TextKey(string label, string value, Action<string> set)
+    /// <summary>A text key, applied when the field is left, by Enter or by a click elsewhere; Escape takes back what was typed.</summary>
+    private void TextKey(string key, string label, string value, Action<string> set)
     {
-        var text = value;
-        if (ImGui.InputText(label, ref text, 256, ImGuiInputTextFlags.EnterReturnsTrue) && text != value) set(text);
+        var text = _texts.TryGetValue(key, out var editing) ? editing : value;
+        ImGui.InputText(label, ref text, 256);
+        var applied = ImGui.IsItemDeactivatedAfterEdit();
+        if (ImGui.IsItemActive()) _texts[key] = text;
+        else _texts.Remove(key);
+        if (applied && text != value) set(text);
     }
 
     /// <summary>A widget for a value of a field's type; <paramref name="key"/> tells apart the text being typed in each.</summary>

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
+using Nosh.Engine.Maths;
 using Nosh.Engine.Preferences;
 using Nosh.Engine.Scene;
 
@@ -28,7 +29,8 @@ internal sealed class SceneEditor : IDisposable
 
     /// <param name="library">Where the scene and its templates come from; the editor replaces the scene in it with each edit.</param>
     /// <param name="savePath">The file that Save writes; null for a scene that is only looked at.</param>
-    public SceneEditor(SceneLibrary library, ComponentRegistry registry, System.Reflection.Assembly[] assemblies, string sceneName, string? savePath)
+    /// <param name="isNew">The scene is not yet in its file (a new level made from the starter): it has edits to save from the start.</param>
+    public SceneEditor(SceneLibrary library, ComponentRegistry registry, System.Reflection.Assembly[] assemblies, string sceneName, string? savePath, bool isNew = false)
     {
         _library = library;
         _loader = new SceneLoader(library, registry);
@@ -37,12 +39,13 @@ internal sealed class SceneEditor : IDisposable
         SceneName = sceneName;
         SavePath = savePath;
         Document = SceneDocument.Parse(source.ReadText(), library.TemplateRootName);
-        _savedText = _text = Document.Write();
+        _text = Document.Write();
+        _savedText = isNew ? "" : _text;
         Rebuild();
     }
 
-    public string SceneName { get; }
-    public string? SavePath { get; }
+    public string SceneName { get; private set; }
+    public string? SavePath { get; private set; }
     public SceneDocument Document { get; private set; }
     public SceneLibrary Library => _library;
     public EngineServices Services => _services.Services;
@@ -90,14 +93,93 @@ internal sealed class SceneEditor : IDisposable
         SetOwnPose(path, o => o.Position = Round(local), (inner, v) => v["position"] = Vector(Round(local)));
     });
 
-    /// <summary>Turns an object on the floor to a compass angle of its own frame, in degrees.</summary>
+    /// <summary>
+    /// Turns an object about the vertical to a compass angle of its own frame, in degrees. Its
+    /// other two angles stay as they are: a camera keeps looking down as it turns.
+    /// </summary>
     public void TurnTo(string path, float yawDegrees, bool coalesce = false) => Change($"turn {NameOf(path)}", () =>
     {
-        var built = View.Find(path) ?? throw new ArgumentException($"no object at '{path}'");
-        var euler = Located(path).Own?.Rotation ?? Vector3.Zero;
+        var euler = RotationOf(path);
         var yaw = MathF.Round(Normalize(yawDegrees) * 10) / 10;
-        SetOwnPose(path, o => o.Rotation = euler with { Y = yaw }, (_, _) => throw new EditorException($"'{built.Name}' is part of a template; turn the placed template"));
+        SetOwnPose(path, o => o.Rotation = euler with { Y = yaw }, (_, _) => { });
     }, coalesce ? $"{path}.turn" : null);
+
+    /// <summary>
+    /// An object's rotation as its Euler angles in degrees: as its file writes them, or, for a
+    /// placed template that writes none, as the template's root has them; the angles of an
+    /// object inside a placed template are worked out from its built rotation.
+    /// </summary>
+    public Vector3 RotationOf(string path)
+    {
+        var own = Located(path).Own;
+        if (own == null) return EulerOf((View.Find(path) ?? throw new ArgumentException($"no object at '{path}'")).LocalRotation);
+        for (var (o, depth) = (own, 0); depth < 64; depth++)
+        {
+            if (o.Rotation is { } written) return written;
+            if (o.Template == null || TemplateRoot(o.Template) is not { } root) return Vector3.Zero;
+            o = root;
+        }
+        return Vector3.Zero;
+    }
+
+    /// <summary>Renames an object of the document. Every reference to it, or to an object under it, follows it; a name a sibling has is refused.</summary>
+    public void Rename(string path, string name) => Change($"rename {NameOf(path)}", () =>
+    {
+        var own = Located(path).Own ?? throw new EditorException($"'{NameOf(path)}' is part of a template; rename the placed template");
+        var built = View.Find(path) ?? throw new ArgumentException($"no object at '{path}'");
+        if (name.Length == 0 || name.Contains('/')) throw new EditorException("a name is a non-empty text without '/'");
+        if (name == built.Name) return;
+        var siblings = built.Parent != null ? built.Parent.Children : View.Roots;
+        if (siblings.Any(o => o != built && o.Name == name))
+            throw new EditorException($"'{name}' is taken: another object beside it has that name, and paths could not tell them apart");
+        var newPath = ParentPath(path) + "/" + name;
+        // Paths the document writes are spelled anew; a template's own paths may still hold (those inside it do), which a trial build tells.
+        var fromTemplates = new List<(string Holder, int Index, string Type, string Field, JsonNode? Expected)>();
+        foreach (var (holder, index, field, value) in ReferencesInto(built))
+        {
+            var type = holder.Components[index].GetType().Name;
+            var written = Written(holder, index, type, field);
+            if (written != null) written[field] = Renamed(written[field]!, holder, built, name);
+            else fromTemplates.Add((Moved(JsonValue.Create(holder.Path), path, newPath)!.GetValue<string>(), index, type, field, Moved(FieldJson.Of(value), path, newPath)));
+        }
+        own.Name = name;
+        if (fromTemplates.Count == 0) return;
+        _library.AddScene(SceneName, Document.Write());
+        var trial = _loader.BuildWithFaults(SceneName, Services, out _);
+        try
+        {
+            foreach (var (holderPath, index, type, field, expected) in fromTemplates)
+            {
+                if (trial.Find(holderPath) is not { } holder || holder.Components.Count <= index) continue;
+                var now = SceneLoader.SceneFieldsOf(holder.Components[index].GetType()).First(f => f.Name == field).Field.GetValue(holder.Components[index]);
+                if (JsonNode.DeepEquals(FieldJson.Of(now), expected)) continue;
+                FieldsOf(holderPath, holder, index, type)[field] = expected?.DeepClone();
+            }
+        }
+        finally
+        {
+            SceneLoader.Discard(trial);
+            _library.AddScene(SceneName, _text);
+        }
+        if (Selection == path) Selection = newPath;
+        else if (Selection != null && Selection.StartsWith(path + "/", StringComparison.Ordinal)) Selection = newPath + Selection[path.Length..];
+    });
+
+    /// <summary>Replaces the whole document with another text of the scene (edits kept from an unsaved close), as one step that undoes.</summary>
+    public void ReplaceText(string text, string label) => Change(label, () =>
+    {
+        try
+        {
+            Document = SceneDocument.Parse(text, _library.TemplateRootName);
+        }
+        catch (FormatException e)
+        {
+            throw new EditorException($"cannot read it: {e.Message}");
+        }
+    });
+
+    /// <summary>Builds the view again from the document: what a refused drag of the view left moved goes back.</summary>
+    public void Refresh() => Rebuild();
 
     /// <summary>Sets a scene field of the nth component of an object (counted as the built object has them) to a JSON value.</summary>
     public void SetField(string path, int componentIndex, string field, JsonNode? value, bool coalesce = false) =>
@@ -116,11 +198,7 @@ internal sealed class SceneEditor : IDisposable
         switch (key)
         {
             case "name":
-                var name = value?.GetValue<string>() ?? "";
-                if (name.Length == 0 || name.Contains('/')) throw new EditorException("a name is a non-empty text without '/'");
-                own.Name = name;
-                Selection = Selection == path ? ParentPath(path) + "/" + name : Selection;
-                break;
+                throw new ArgumentException("a name is changed by Rename, which carries the references to it");
             case "tag": own.Tag = value?.GetValue<string>(); break;
             case "layer": own.Layer = value == null ? null : Math.Clamp(value.GetValue<int>(), 0, 31); break;
             case "active": own.Active = value?.GetValue<bool>(); break;
@@ -216,6 +294,27 @@ internal sealed class SceneEditor : IDisposable
         if (SavePath == null) throw new EditorException("this scene has no file to save to");
         AtomicFile.Write(SavePath, Encoding.UTF8.GetBytes(_text));
         _savedText = _text;
+    }
+
+    /// <summary>
+    /// Writes the document to another file and edits that one from now on: the scene takes the
+    /// file's name, and the old file stays as it was last saved. The undo history is kept.
+    /// </summary>
+    public void SaveAs(string file)
+    {
+        if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) throw new EditorException($"'{file}' is not a .json scene file");
+        var full = Path.GetFullPath(file);
+        var name = Path.GetFileNameWithoutExtension(full);
+        if (name != SceneName && _library.HasScene(name) && _library.TryGetScene(name, out var other) && other.FilePath != full)
+            throw new EditorException($"a scene named '{name}' is already open here; choose another file name");
+        AtomicFile.Write(full, Encoding.UTF8.GetBytes(_text));
+        SavePath = full;
+        _savedText = _text;
+        if (name != SceneName)
+        {
+            SceneName = name;
+            Rebuild();
+        }
     }
 
     /// <summary>The scene's text as a library for playing: the templates as they are, the scene as it stands.</summary>
@@ -363,6 +462,24 @@ internal sealed class SceneEditor : IDisposable
         return fields;
     }
 
+    /// <summary>The fields of the document that write a component's field, when they do; null when the value is a template's own.</summary>
+    private JsonObject? Written(SceneObject holder, int componentIndex, string typeName, string field)
+    {
+        var at = Located(holder.Path);
+        var ownComponents = at.Own?.Components ?? [];
+        var fromTemplate = holder.Components.Count - ownComponents.Count;
+        JsonObject? fields;
+        if (at.Own != null && (at.Own.Template == null || componentIndex >= fromTemplate))
+            fields = ownComponents[componentIndex - (at.Own.Template == null ? 0 : fromTemplate)].Fields;
+        else
+        {
+            var (instance, inner) = at.Own is { Template: not null } ? (at.Own, ".") : (at.Instance, at.Inner);
+            if (instance == null || holder.Components.Take(componentIndex).Any(c => c.GetType().Name == typeName)) return null;
+            fields = instance.Set[inner] is JsonObject byType ? byType[typeName] as JsonObject : null;
+        }
+        return fields != null && fields.ContainsKey(field) ? fields : null;
+    }
+
     private void SetOwnPose(string path, Action<DocumentObject> own, Action<string, JsonObject> inTemplate)
     {
         var at = Located(path);
@@ -405,6 +522,123 @@ internal sealed class SceneEditor : IDisposable
         }
         return new Location(null, null, instance, string.Join("/", inner));
     }
+
+    /// <summary>The root of a template's file as the document model reads it; null when it does not read.</summary>
+    private DocumentObject? TemplateRoot(string template)
+    {
+        if (!_library.TryGetTemplate(template, out var source)) return null;
+        try
+        {
+            return SceneDocument.Parse($$"""{ "objects": [ {{source.ReadText()}} ] }""").Objects[0];
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Euler angles (z, then x, then y, in degrees) of a rotation, the inverse of <see cref="Angles.FromEuler(Vector3)"/>.</summary>
+    internal static Vector3 EulerOf(Quaternion q)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        // Rows of m are the rotated axes; with z, x, y order the forward axis gives pitch and yaw, the right and up axes the roll.
+        var x = MathF.Asin(Math.Clamp(-m.M32, -1, 1));
+        float y, z;
+        if (MathF.Abs(m.M32) < 0.9999f)
+        {
+            y = MathF.Atan2(m.M31, m.M33);
+            z = MathF.Atan2(m.M12, m.M22);
+        }
+        else
+        {
+            y = MathF.Atan2(-m.M13, m.M11);
+            z = 0;
+        }
+        static float Deg(float r) => MathF.Round(r * Angles.RadToDeg * 100) / 100;
+        return new Vector3(Deg(x), Deg(y), Deg(z));
+    }
+
+    /// <summary>Every field of the built scene that refers to an object (or a component on one) at or under <paramref name="target"/>.</summary>
+    private List<(SceneObject Holder, int Index, string Field, object? Value)> ReferencesInto(SceneObject target)
+    {
+        bool Under(SceneObject? o)
+        {
+            for (var p = o; p != null; p = p.Parent) if (p == target) return true;
+            return false;
+        }
+        bool Refers(object? value) => value switch
+        {
+            SceneObject o => Under(o),
+            Component c => Under(c.Owner),
+            Nosh.Engine.Ui.ButtonBinding b => Under(b.Target.Owner),
+            string => false,
+            System.Collections.IEnumerable list => list.Cast<object?>().Any(Refers),
+            _ => false,
+        };
+        var found = new List<(SceneObject, int, string, object?)>();
+        var stack = new Stack<SceneObject>(View.Roots);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            for (var i = 0; i < o.ChildCount; i++) stack.Push(o.GetChild(i));
+            for (var i = 0; i < o.Components.Count; i++)
+            {
+                foreach (var (name, field, _) in SceneLoader.SceneFieldsOf(o.Components[i].GetType()))
+                {
+                    var value = field.GetValue(o.Components[i]);
+                    if (Refers(value)) found.Add((o, i, name, value));
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>A field's JSON as written, its paths through the renamed object spelled with the new name (relative paths stay relative).</summary>
+    private JsonNode Renamed(JsonNode written, SceneObject holder, SceneObject renamed, string name) => written switch
+    {
+        JsonValue v when v.TryGetValue<string>(out var text) => JsonValue.Create(RenamedPath(text, holder, renamed, name)),
+        JsonArray a => new JsonArray(a.Select(e => e == null ? null : Renamed(e, holder, renamed, name)).ToArray()),
+        JsonObject o => new JsonObject(o.Select(p => KeyValuePair.Create(p.Key, p.Key == "target" && p.Value != null ? Renamed(p.Value, holder, renamed, name) : p.Value?.DeepClone()))),
+        _ => written.DeepClone(),
+    };
+
+    /// <summary>A path walked from its holder as the loader walks it; the step that lands on the renamed object takes its new name.</summary>
+    private string RenamedPath(string path, SceneObject holder, SceneObject renamed, string name)
+    {
+        var steps = path.Split('/');
+        // Null stands for the level of the roots.
+        SceneObject? at = holder;
+        var atRoots = false;
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var step = steps[i];
+            if (i == 0 && step.Length == 0) { (at, atRoots) = (null, true); continue; }
+            if (step is "" or ".") continue;
+            if (step == "..")
+            {
+                if (atRoots || at == null) return path;
+                at = at.Parent;
+                atRoots = at == null;
+                continue;
+            }
+            var children = atRoots ? View.Roots : at!.Children;
+            var next = children.FirstOrDefault(c => c.Name == step);
+            if (next == null) return path;
+            if (next == renamed) steps[i] = name;
+            (at, atRoots) = (next, false);
+        }
+        return string.Join("/", steps);
+    }
+
+    /// <summary>A value from a template's file, written as an override: its absolute paths under the old path moved to the new.</summary>
+    private static JsonNode? Moved(JsonNode? value, string oldPath, string newPath) => value switch
+    {
+        JsonValue v when v.TryGetValue<string>(out var text) && (text == oldPath || text.StartsWith(oldPath + "/", StringComparison.Ordinal)) =>
+            JsonValue.Create(newPath + text[oldPath.Length..]),
+        JsonArray a => new JsonArray(a.Select(e => Moved(e, oldPath, newPath)).ToArray()),
+        JsonObject o => new JsonObject(o.Select(p => KeyValuePair.Create(p.Key, Moved(p.Value, oldPath, newPath)))),
+        _ => value?.DeepClone(),
+    };
 
     private static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
 

@@ -74,4 +74,16 @@ public sealed class LevelEditTests : IDisposable
         Assert.True(editor.Undo());
         Assert.Null(editor.View.Find(path));
     }
+
+    [Fact]
+    public void Renaming_the_player_of_a_level_carries_the_game_controllers_reference_to_it()
+    {
+        using var editor = OpenLevel1();
+
+        editor.Rename("/Player", "Hero");
+
+        Assert.Empty(editor.Faults.Select(f => f.ToString()));
+        var controller = editor.View.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        Assert.Equal("/Hero", controller.PlayerController!.Owner.Path);
+    }
 }
