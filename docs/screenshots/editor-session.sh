@@ -51,7 +51,7 @@ read -r gx gy < <(convert "$out/editor-1-tree-table-selected.png" txt:- | grep -
 drag 1 "$gx" "$gy" $((gx + 100)) $((gy - 60))
 shot editor-2-table-moved.png
 click 60 "$(row_y "$staff_row")"          # Staff, in the tree
-click 243 892    # Guard, in the palette
+click 73 824     # Guard, in the palette ("Staff")
 chord ctrl s
 shot editor-3-guard-placed-and-saved.png
 click 78 "$(row_y $((staff_row + 1)))"   # Staff/Guard (Staff is open now, with the new post in it)

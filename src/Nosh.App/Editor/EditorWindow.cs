@@ -23,7 +23,8 @@ internal sealed class EditorWindow
     private const float TreeWidth = 300;
     private const float PropertiesWidth = 440;
     private const float FaultsHeight = 170;
-    private const float PaletteHeight = 260;
+    /// <summary>The palette's share of the left side, under the tree.</summary>
+    private const float PaletteShare = 0.5f;
 
     /// <summary>The palette: every template, in groups a designer looks in, each under a name that says what it places.</summary>
     private static readonly (string Group, (string Label, string Template)[] Items)[] Palette =
@@ -175,55 +176,62 @@ internal sealed class EditorWindow
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, AskToClose);
         using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, AskToClose);
 
-        while (!_closeAsked && !Raylib.WindowShouldClose())
+        // Whatever ends the loop, even a fault of the editor's own, the edits not saved are kept.
+        try
         {
-            _mouse.Poll();
-            if (_play != null)
+            while (!_closeAsked && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F6)) StopPlaying();
-                else
+                _mouse.Poll();
+                if (_play != null)
                 {
-                    _play.Frame(renderer);
-                    continue;
+                    if (Raylib.IsKeyPressed(KeyboardKey.F6)) StopPlaying();
+                    else
+                    {
+                        _play.Frame(renderer);
+                        continue;
+                    }
                 }
-            }
 
-            imgui.NewFrame(Raylib.GetFrameTime());
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
-            var menuHeight = ImGui.GetFrameHeight();
-            _view.Area = new Rectangle(TreeWidth, menuHeight, Math.Max(1, width - TreeWidth - PropertiesWidth), Math.Max(1, height - menuHeight - FaultsHeight));
-            _editor.Services.Screen.Resize((int)_view.Area.Width, (int)_view.Area.Height);
+                imgui.NewFrame(Raylib.GetFrameTime());
+                var width = Raylib.GetScreenWidth();
+                var height = Raylib.GetScreenHeight();
+                var menuHeight = ImGui.GetFrameHeight();
+                _view.Area = new Rectangle(TreeWidth, menuHeight, Math.Max(1, width - TreeWidth - PropertiesWidth), Math.Max(1, height - menuHeight - FaultsHeight));
+                _editor.Services.Screen.Resize((int)_view.Area.Width, (int)_view.Area.Height);
 
-            Keys(imgui.WantsKeyboard, sound);
-            Menu(sound);
-            Panels(width, height, menuHeight);
-            Prompts();
-            _view.Steer(imgui.WantsMouse);
-            var selected = _editor.Selection;
-            var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse, selected != null && _editor.IsOwn(selected));
-            Apply(action);
+                Keys(imgui.WantsKeyboard, sound);
+                Menu(sound);
+                Panels(width, height, menuHeight);
+                Prompts();
+                _view.Steer(imgui.WantsMouse);
+                var selected = _editor.Selection;
+                var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse, selected != null && _editor.IsOwn(selected));
+                Apply(action);
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(30, 31, 36, 255));
-            renderer.Follow(_editor.View, _editor.Services.Pointer, joystick: false);
-            _view.Draw(_editor.View, renderer, _editor.Services.Screen, _editor.SelectedObject);
-            imgui.Render();
-            if (_settings.ScreenshotFile is { } shot && _frame == _settings.ScreenshotFrame)
-            {
-                if (!Screenshot.Save(shot))
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(30, 31, 36, 255));
+                renderer.Follow(_editor.View, _editor.Services.Pointer, joystick: false);
+                _view.Draw(_editor.View, renderer, _editor.Services.Screen, _editor.SelectedObject);
+                imgui.Render();
+                if (_settings.ScreenshotFile is { } shot && _frame == _settings.ScreenshotFrame)
                 {
-                    Console.Error.WriteLine($"nosh: --screenshot: could not write '{shot}'");
-                    exitCode = ExitCodes.Failed;
+                    if (!Screenshot.Save(shot))
+                    {
+                        Console.Error.WriteLine($"nosh: --screenshot: could not write '{shot}'");
+                        exitCode = ExitCodes.Failed;
+                    }
+                    Raylib.EndDrawing();
+                    break;
                 }
                 Raylib.EndDrawing();
-                break;
+                _frame++;
             }
-            Raylib.EndDrawing();
-            _frame++;
         }
-        if (_play != null) StopPlaying();
-        KeepUnsavedEdits();
+        finally
+        {
+            if (_play != null) StopPlaying();
+            KeepUnsavedEdits();
+        }
         return exitCode;
     }
 
@@ -301,16 +309,17 @@ internal sealed class EditorWindow
     {
         const ImGuiWindowFlags fixedPanel = ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse;
 
+        var paletteHeight = MathF.Round((height - top) * PaletteShare);
         ImGui.SetNextWindowPos(new Vector2(0, top));
-        ImGui.SetNextWindowSize(new Vector2(TreeWidth, height - top - PaletteHeight));
+        ImGui.SetNextWindowSize(new Vector2(TreeWidth, height - top - paletteHeight));
         if (ImGui.Begin("Scene", fixedPanel))
         {
             foreach (var root in _editor.View.Roots) Tree(root);
         }
         ImGui.End();
 
-        ImGui.SetNextWindowPos(new Vector2(0, height - PaletteHeight));
-        ImGui.SetNextWindowSize(new Vector2(TreeWidth, PaletteHeight));
+        ImGui.SetNextWindowPos(new Vector2(0, height - paletteHeight));
+        ImGui.SetNextWindowSize(new Vector2(TreeWidth, paletteHeight));
         if (ImGui.Begin("Palette", fixedPanel))
         {
             var listed = new HashSet<string>(StringComparer.Ordinal);

@@ -44,6 +44,8 @@ internal sealed class PropertyPanel
         if (own)
         {
             TextKey($"{path}.name", "name", obj.Name, text => run(() => editor.Rename(path, text)));
+            // Renamed: the object goes by another path from now on, and the next frame shows it.
+            if (editor.Selection != path) return;
             TextKey($"{path}.tag", "tag", obj.Tag, text => run(() => editor.SetProperty(path, "tag", JsonValue.Create(text))));
             var layer = obj.Layer;
             if (ImGui.InputInt("layer", ref layer)) run(() => editor.SetProperty(path, "layer", JsonValue.Create(Math.Clamp(layer, 0, 31))));

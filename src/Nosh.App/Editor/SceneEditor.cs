@@ -112,7 +112,7 @@ internal sealed class SceneEditor : IDisposable
     public Vector3 RotationOf(string path)
     {
         var own = Located(path).Own;
-        if (own == null) return EulerOf((View.Find(path) ?? throw new ArgumentException($"no object at '{path}'")).LocalRotation);
+        if (own == null) return View.Find(path) is { } built ? EulerOf(built.LocalRotation) : Vector3.Zero;
         for (var (o, depth) = (own, 0); depth < 64; depth++)
         {
             if (o.Rotation is { } written) return written;
