@@ -502,8 +502,8 @@ internal sealed class EditorWindow
         }
         catch (Exception e) when (e is SceneLoadException or SceneNotFoundException)
         {
-            var first = e is SceneLoadException { Faults.Count: > 0 } load ? load.Faults[0].ToString() : e.Message;
-            (_status, _statusIsError) = ($"cannot play: {first}", true);
+            var why = e is SceneLoadException load ? load.Summary(_editor.SceneName) : e.Message;
+            (_status, _statusIsError) = ($"cannot play: {why}", true);
         }
     }
 

@@ -157,15 +157,7 @@ internal static class GameLauncher
 
     private static string Describe(Exception e, string scene)
     {
-        if (e is SceneLoadException { Faults.Count: > 0 } load)
-        {
-            var first = load.Faults[0].ToString();
-            var more = load.Faults.Count - 1;
-            // The count goes first, so that a long fault cut to fit the line loses only its own end.
-            return more == 0
-                ? $"scene '{Excerpt.Of(scene)}' cannot be loaded: {first}"
-                : $"scene '{Excerpt.Of(scene)}' cannot be loaded ({more} more faults; 'nosh validate' lists them all): {first}";
-        }
+        if (e is SceneLoadException { Faults.Count: > 0 } load) return load.Summary(scene);
         return BuiltInContent.FindScenesFolder() == null
             ? $"{e.Message} (no built-in content folder was found; give one with --scenes DIR)"
             : e.Message;

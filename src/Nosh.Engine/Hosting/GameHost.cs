@@ -209,8 +209,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
         catch (SceneLoadException e) when (Scene != null)
         {
-            var more = e.Faults.Count > 1 ? $" (and {e.Faults.Count - 1} more)" : "";
-            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}': {e.Faults.FirstOrDefault()}{more}");
+            Services.Log.Error($"{e.Summary(name)}; staying in '{ActiveSceneName}'");
             return;
         }
 
