@@ -16,7 +16,8 @@ namespace Nosh.App.Editor;
 /// nosh edit SCENE: the editor in the game's window. The scene's tree on the left with the
 /// palette of templates under it, the property panel on the right, the faults of validate below
 /// the 3D view. F5 plays the scene as it stands; F6 comes back to the editor with the edits
-/// as they were. Ctrl+S saves, Ctrl+Z and Ctrl+Y undo and redo, Ctrl+D duplicates, Delete deletes.
+/// as they were. Ctrl+S saves, Ctrl+Z and Ctrl+Y undo and redo, Ctrl+D duplicates, Ctrl+C and Ctrl+V
+/// copy and paste (within a scene and between scenes), Delete deletes, G toggles snapping.
 /// </summary>
 internal sealed class EditorWindow
 {
@@ -48,6 +49,7 @@ internal sealed class EditorWindow
     private readonly EditorSettings _settings;
     private SceneEditor _editor;
     private PathPrompt? _prompt;
+    private string? _copied;
     private string? _restorable;
     private readonly EditorView _view = new();
     private readonly PropertyPanel _properties = new();
@@ -250,6 +252,8 @@ internal sealed class EditorWindow
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) Run(() => { if (shift) _editor.Redo(); else _editor.Undo(); });
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) Run(() => _editor.Redo());
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.D) && _editor.Selection is { } d) Run(() => _editor.Duplicate(d));
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.C) && _editor.Selection is { } c) Run(() => CopySelection(c));
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) Run(Paste);
         if (Raylib.IsKeyPressed(KeyboardKey.Delete) && _editor.Selection is { } x) Run(() => _editor.Delete(x));
         if (Raylib.IsKeyPressed(KeyboardKey.F5)) StartPlaying(sound);
         if (Raylib.IsKeyPressed(KeyboardKey.F) && _editor.SelectedObject is { } f) _view.Target = f.Position;
@@ -276,6 +280,8 @@ internal sealed class EditorWindow
             if (ImGui.MenuItem("Add object")) Run(() => _editor.AddObject(_editor.Selection));
             var selected = _editor.Selection;
             if (ImGui.MenuItem("Duplicate", "Ctrl+D", false, selected != null)) Run(() => _editor.Duplicate(selected!));
+            if (ImGui.MenuItem("Copy", "Ctrl+C", false, selected != null)) Run(() => CopySelection(selected!));
+            if (ImGui.MenuItem("Paste", "Ctrl+V", false, _copied != null)) Run(Paste);
             if (ImGui.MenuItem("Delete", "Delete", false, selected != null)) Run(() => _editor.Delete(selected!));
             ImGui.EndMenu();
         }
@@ -435,6 +441,23 @@ internal sealed class EditorWindow
         if (selected == null) return null;
         if (selected.Components.Count == 0 && _editor.IsOwn(selected.Path) && _editor.TemplateOf(selected.Path) == null) return selected.Path;
         return selected.Parent is { } parent && _editor.IsOwn(parent.Path) ? parent.Path : null;
+    }
+
+    /// <summary>Copies the selected object, for this scene or another opened later (or another editor, through the clipboard).</summary>
+    private void CopySelection(string path)
+    {
+        _copied = _editor.Copy(path);
+        Raylib.SetClipboardText(_copied);
+        (_status, _statusIsError) = ($"copied {path}", false);
+    }
+
+    /// <summary>Pastes what was copied into the selected group, or beside the selection.</summary>
+    private void Paste()
+    {
+        var text = Raylib.GetClipboardText_();
+        if (string.IsNullOrWhiteSpace(text) || !text.TrimStart().StartsWith('{')) text = _copied;
+        if (text == null) throw new EditorException("nothing was copied");
+        _editor.Paste(text, PlaceUnder());
     }
 
     private void SelectNearest(string path)

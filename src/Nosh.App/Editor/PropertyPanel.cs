@@ -68,12 +68,26 @@ internal sealed class PropertyPanel
         }
 
         var components = obj.Components;
+        // The components the document writes on a placed template come after the template's; only those come off.
+        var removableFrom = own ? components.Count - editor.OwnComponentCount(path) : int.MaxValue;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
             var type = component.GetType();
             ImGui.PushID(i);
-            if (ImGui.CollapsingHeader(type.Name, ImGuiTreeNodeFlags.DefaultOpen))
+            var open = ImGui.CollapsingHeader(type.Name, ImGuiTreeNodeFlags.DefaultOpen | ImGuiTreeNodeFlags.AllowItemOverlap);
+            if (i >= removableFrom)
+            {
+                ImGui.SameLine(ImGui.GetContentRegionAvail().X - 64);
+                var index = i;
+                if (ImGui.SmallButton("remove"))
+                {
+                    run(() => editor.RemoveComponent(path, index));
+                    ImGui.PopID();
+                    return;
+                }
+            }
+            if (open)
             {
                 foreach (var (name, field, required) in SceneLoader.SceneFieldsOf(type))
                 {
@@ -86,6 +100,20 @@ internal sealed class PropertyPanel
                 }
             }
             ImGui.PopID();
+        }
+        if (own) AddComponent(editor, path, run);
+    }
+
+    /// <summary>A list of every component type, to put one more on the object.</summary>
+    private static void AddComponent(SceneEditor editor, string path, Action<Action> run)
+    {
+        ImGui.Separator();
+        var types = editor.ComponentTypes.ToArray();
+        var choice = -1;
+        if (ImGui.Combo("add component", ref choice, types, types.Length) && choice >= 0)
+        {
+            var type = types[choice];
+            run(() => editor.AddComponent(path, type));
         }
     }
 

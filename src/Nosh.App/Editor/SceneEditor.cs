@@ -19,6 +19,7 @@ internal sealed class SceneEditor : IDisposable
 {
     private readonly SceneLibrary _library;
     private readonly SceneLoader _loader;
+    private readonly ComponentRegistry _registry;
     private readonly GameHost _services;
     private readonly List<Edit> _undo = new();
     private readonly List<Edit> _redo = new();
@@ -34,6 +35,7 @@ internal sealed class SceneEditor : IDisposable
     {
         _library = library;
         _loader = new SceneLoader(library, registry);
+        _registry = registry;
         _services = new GameHost(new HostOptions { Library = library, ComponentAssemblies = assemblies });
         if (!library.TryGetScene(sceneName, out var source)) throw new SceneNotFoundException(sceneName);
         SceneName = sceneName;
@@ -208,6 +210,68 @@ internal sealed class SceneEditor : IDisposable
             default: throw new ArgumentException($"'{key}' is not a key the editor sets");
         }
     }, coalesce ? $"{path}.{key}" : null);
+
+    /// <summary>How many of an object's components its document object writes (on a placed template, those after the template's).</summary>
+    public int OwnComponentCount(string path) => Located(path).Own?.Components.Count ?? 0;
+
+    /// <summary>The component types an object may be given, by name.</summary>
+    public IEnumerable<string> ComponentTypes => _registry.Types.Select(t => t.Name);
+
+    /// <summary>Gives an object of the document a component of a type, with its fields at their defaults (the faults say which it needs).</summary>
+    public void AddComponent(string path, string typeName) => Change($"add {typeName} to {NameOf(path)}", () =>
+    {
+        var own = Located(path).Own ?? throw new EditorException($"'{NameOf(path)}' is part of a template; a component goes on an object of the scene");
+        if (!_registry.TryGet(typeName, out _)) throw new EditorException($"there is no component type named '{typeName}'");
+        own.Components.Add(new DocumentComponent { Type = typeName });
+    });
+
+    /// <summary>Takes away the nth component of an object (counted as the built object has them): one the document wrote, not a template's.</summary>
+    public void RemoveComponent(string path, int componentIndex) => Change($"remove component from {NameOf(path)}", () =>
+    {
+        var built = View.Find(path) ?? throw new ArgumentException($"no object at '{path}'");
+        var own = Located(path).Own;
+        var fromTemplate = built.Components.Count - (own?.Components.Count ?? 0);
+        var index = own == null ? -1 : componentIndex - (own.Template == null ? 0 : fromTemplate);
+        if (own == null || index < 0 || index >= own.Components.Count)
+            throw new EditorException($"{built.Components[componentIndex].GetType().Name} comes with the template; remove the object from the placed template instead");
+        own.Components.RemoveAt(index);
+    });
+
+    /// <summary>An object of the document as the text that <see cref="Paste"/> takes, in this scene or another.</summary>
+    public string Copy(string path)
+    {
+        var own = Located(path).Own ?? throw new EditorException($"'{NameOf(path)}' is part of a template; copy the placed template");
+        var holder = new SceneDocument();
+        holder.Objects.Add(own.Clone());
+        return holder.Write();
+    }
+
+    /// <summary>
+    /// Puts copied objects under a parent (null: among the roots), after its children, each
+    /// with a name of its own there; selects the first and returns its path. Text that is
+    /// not copied objects is refused.
+    /// </summary>
+    public string Paste(string text, string? parentPath)
+    {
+        List<DocumentObject> objects;
+        try
+        {
+            objects = SceneDocument.Parse(text, _library.TemplateRootName).Objects;
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
+        {
+            throw new EditorException("what was copied is not objects of a scene");
+        }
+        if (objects.Count == 0) throw new EditorException("nothing was copied");
+        var first = "";
+        foreach (var obj in objects)
+        {
+            var path = Insert(parentPath, obj, $"paste {obj.Name}");
+            if (first.Length == 0) first = path;
+        }
+        Select(first);
+        return first;
+    }
 
     /// <summary>Adds an empty object under a parent (null: a root) and selects it.</summary>
     public string AddObject(string? parentPath, string name = "Object") =>

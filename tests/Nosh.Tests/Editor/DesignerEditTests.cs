@@ -255,4 +255,43 @@ public sealed class DesignerEditTests : IDisposable
         Assert.Equal(new Vector3(0, 0, 0), reopened.View.Find("/Lamp")!.Position);
         Assert.Throws<EditorException>(() => reopened.ReplaceText("{ \"objects\": 3 }", "restore unsaved edits"));
     }
+
+    [Fact]
+    public void A_component_goes_on_an_object_and_comes_off_but_a_templates_own_stays()
+    {
+        _editor.AddComponent("/Spot", "FieldProbe");
+        Assert.Contains(_editor.Faults, f => f.ObjectPath == "/Spot" && f.Field == "FieldProbe.Needed");
+        _editor.RemoveComponent("/Spot", 0);
+        Assert.Empty(_editor.Faults);
+
+        // On a placed table: after the template's own, written in the scene.
+        _editor.AddComponent("/Tables/Table 2", "Material");
+        Assert.Equal(new[] { "FieldProbe", "Material" }, _editor.View.Find("/Tables/Table 2")!.Components.Select(c => c.GetType().Name));
+        Assert.Equal("""[{"type":"Material"}]""", Root(Saved(), "Tables")["children"]![1]!["components"]!.ToJsonString());
+        Assert.Throws<EditorException>(() => _editor.RemoveComponent("/Tables/Table 2", 0));
+        Assert.Throws<EditorException>(() => _editor.AddComponent("/Tables/Table 2/Chair L", "Material"));
+        Assert.Throws<EditorException>(() => _editor.AddComponent("/Spot", "Sofa"));
+        _editor.RemoveComponent("/Tables/Table 2", 1);
+        Assert.Null(Root(Saved(), "Tables")["children"]![1]!["components"]);
+    }
+
+    [Fact]
+    public void A_copy_pastes_in_the_same_scene_and_in_another_with_a_name_of_its_own()
+    {
+        File.WriteAllText(Path.Combine(_folder, "Hall.json"), """{ "objects": [ { "name": "Floor" } ] }""");
+        var copied = _editor.Copy("/Tables/Table 1");
+        var lamp = _editor.Copy("/Lamp");
+
+        var pasted = _editor.Paste(copied, "/Tables");
+        using var hall = Open("Hall");
+        var there = hall.Paste(lamp, null);
+
+        Assert.Equal(("/Tables/Table 3", "/Lamp"), (pasted, there));
+        Assert.Equal(pasted, _editor.Selection);
+        // The copy keeps the table's override; the lamp's references find the hall's floor.
+        Assert.Equal("/Lamp", Probe(pasted).Target!.Path);
+        Assert.Equal("/Floor", hall.View.Find("/Lamp")!.GetComponent<SceneLoaderTests.FieldProbe>()!.Needed!.Path);
+        Assert.Throws<EditorException>(() => _editor.Paste("a table", null));
+        Assert.Throws<EditorException>(() => _editor.Copy("/Tables/Table 1/Chair L"));
+    }
 }
