@@ -28,6 +28,8 @@ internal sealed class EditorView
     private static readonly Raylib_cs.Color GizmoColor = new(255, 120, 20, 255);
     private static readonly Raylib_cs.Color GizmoHot = new(255, 230, 60, 255);
     private const float RingRadius = 0.9f;
+    /// <summary>How far above the object's centre the height handle stands.</summary>
+    private const float HandleHeight = 1.2f;
 
     private GameScene? _gridScene;
     private NavGrid? _grid;
@@ -176,11 +178,15 @@ internal sealed class EditorView
             var rim = Raylib.GetWorldToScreen(RaylibSpace.Point(selected.Position + RingRadius * Flat(selected.Forward)), Camera);
             var ring = Vector2.Distance(centre, rim);
             var fromCentre = Vector2.Distance(mouse, centre);
-            bool? turning = fromCentre < MathF.Max(10, ring * 0.35f) ? false : MathF.Abs(fromCentre - ring) < 9 ? true : null;
-            if (turning is { } turn)
+            var lift = Raylib.GetWorldToScreen(RaylibSpace.Point(selected.Position + new Vector3(0, HandleHeight, 0)), Camera);
+            GizmoHandle? handle = fromCentre < MathF.Max(10, ring * 0.35f) ? GizmoHandle.Move
+                : Vector2.Distance(mouse, lift) < 10 ? GizmoHandle.Height
+                : MathF.Abs(fromCentre - ring) < 9 ? GizmoHandle.Turn : null;
+            if (handle is { } h)
             {
                 var grabbed = FloorPoint(mouse, selected.Position.Y) ?? selected.Position;
-                _drag = new GizmoDrag(turn, mouse, grabbed, selected.Position, Angles.YawOf(selected.Rotation));
+                var pixelsUp = centre.Y - lift.Y;
+                _drag = new GizmoDrag(h, mouse, grabbed, selected.Position, Angles.YawOf(selected.Rotation), pixelsUp > 1 ? HandleHeight / pixelsUp : 0);
                 _dragRotation = selected.Rotation;
                 return ViewAction.None;
             }
@@ -408,6 +414,10 @@ internal sealed class EditorView
         Raylib.DrawCircle3D(centre, RingRadius, new Vector3(1, 0, 0), 90, colour);
         Raylib.DrawCircle3D(centre, RingRadius * 0.97f, new Vector3(1, 0, 0), 90, colour);
         Raylib.DrawSphere(centre, 0.12f, colour);
+        // The height handle: a stalk up from the centre with a knob.
+        var top = RaylibSpace.Point(at with { Y = at.Y + HandleHeight });
+        Raylib.DrawLine3D(centre, top, colour);
+        Raylib.DrawCube(top, 0.14f, 0.14f, 0.14f, colour);
         var forward = Flat(selected.Forward);
         {
             Raylib.DrawLine3D(centre, RaylibSpace.Point(at + forward * RingRadius * 1.3f) with { Y = centre.Y }, colour);

@@ -8,8 +8,9 @@ namespace Nosh.App.Editor;
 /// and the pose it proposes. A press becomes a move or a turn only once the pointer has gone
 /// <see cref="Threshold"/> pixels: a click moves nothing. A move keeps the offset between
 /// the object and the point of the floor where it was grabbed; a turn turns the object by
-/// the angle the pointer swept round it since the press. With snapping on, a move lands on
-/// the grid and a turn goes in steps of <see cref="TurnStep"/> degrees.
+/// the angle the pointer swept round it since the press; the height handle lifts it by as much
+/// as the pointer goes up the screen. With snapping on, a move and a lift land on the grid and
+/// a turn goes in steps of <see cref="TurnStep"/> degrees.
 /// </summary>
 internal sealed class GizmoDrag
 {
@@ -21,11 +22,15 @@ internal sealed class GizmoDrag
     private readonly Vector3 _grabbed;
     private readonly float _grabAngle;
 
+    private readonly float _unitsPerPixel;
+
     /// <param name="grabbed">The point of the floor (at the object's height) under the pointer when it went down.</param>
     /// <param name="yaw">The object's compass angle in the world when it was grabbed.</param>
-    public GizmoDrag(bool turning, Vector2 pressedAt, Vector3 grabbed, Vector3 position, float yaw)
+    /// <param name="unitsPerPixel">For the height handle: how far up one pixel up the screen is, at the object.</param>
+    public GizmoDrag(GizmoHandle handle, Vector2 pressedAt, Vector3 grabbed, Vector3 position, float yaw, float unitsPerPixel = 0)
     {
-        Turning = turning;
+        Handle = handle;
+        _unitsPerPixel = unitsPerPixel;
         _pressedAt = pressedAt;
         _grabbed = grabbed;
         Start = position;
@@ -35,7 +40,8 @@ internal sealed class GizmoDrag
         _grabAngle = Angles.CompassAngle(grabbed - position);
     }
 
-    public bool Turning { get; }
+    public GizmoHandle Handle { get; }
+    public bool Turning => Handle == GizmoHandle.Turn;
     public Vector3 Start { get; }
     public float StartYaw { get; }
 
@@ -54,6 +60,12 @@ internal sealed class GizmoDrag
     {
         if (!Dragging && Vector2.Distance(pointer, _pressedAt) < Threshold) return;
         Dragging = true;
+        if (Handle == GizmoHandle.Height)
+        {
+            var y = Start.Y + (_pressedAt.Y - pointer.Y) * _unitsPerPixel;
+            Position = Start with { Y = grid > 0 ? Snap(y, grid) : MathF.Round(y, 3) };
+            return;
+        }
         if (floor is not { } at) return;
         if (Turning)
         {
@@ -79,3 +91,6 @@ internal sealed class GizmoDrag
         return d;
     }
 }
+
+/// <summary>The part of the gizmo a drag began on: its centre moves, its ring turns, its handle above lifts.</summary>
+internal enum GizmoHandle { Move, Turn, Height }

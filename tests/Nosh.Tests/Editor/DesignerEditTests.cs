@@ -128,7 +128,7 @@ public sealed class DesignerEditTests : IDisposable
     {
         // Grabbed 0.3 east and 0.2 north of the centre for a move; on the ring due north for a turn.
         var grabbed = turning ? new Vector3(1, 0, 3) : new Vector3(1.3f, 0, 2.2f);
-        var drag = new GizmoDrag(turning, new Vector2(100, 100), grabbed, new Vector3(1, 0, 2), 10);
+        var drag = new GizmoDrag(turning ? GizmoHandle.Turn : GizmoHandle.Move, new Vector2(100, 100), grabbed, new Vector3(1, 0, 2), 10);
 
         foreach (var (px, floor) in pointer) drag.Follow(new Vector2(px, 100), floor, grid);
 
@@ -137,12 +137,26 @@ public sealed class DesignerEditTests : IDisposable
         Assert.Equal(yaw, drag.Yaw, 3);
     }
 
+    [Theory]
+    [InlineData(50f, 0f, 1.25f)]      // 50 pixels up at 0.025 a pixel
+    [InlineData(44f, 0.5f, 1.5f)]     // 1.4 up, on the grid
+    public void The_height_handle_lifts_by_as_much_as_the_pointer_goes_up(float pointerY, float grid, float y)
+    {
+        var drag = new GizmoDrag(GizmoHandle.Height, new Vector2(100, 100), new Vector3(1, 0, 2), new Vector3(1, 0, 2), 10, unitsPerPixel: 0.025f);
+
+        drag.Follow(new Vector2(100, 98), null, grid);
+        Assert.False(drag.Dragging);
+        drag.Follow(new Vector2(104, pointerY), null, grid);
+
+        Assert.Equal(new Vector3(1, y, 2), drag.Position);
+    }
+
     [Fact]
     public void A_click_on_the_gizmo_changes_nothing_in_the_document()
     {
         var before = _editor.Text;
         var table = _editor.View.Find("/Tables/Table 1")!;
-        var drag = new GizmoDrag(false, new Vector2(300, 200), table.Position + new Vector3(0.1f, 0, -0.3f), table.Position, 0);
+        var drag = new GizmoDrag(GizmoHandle.Move, new Vector2(300, 200), table.Position + new Vector3(0.1f, 0, -0.3f), table.Position, 0);
 
         drag.Follow(new Vector2(301, 200), table.Position + new Vector3(0.11f, 0, -0.3f), 0.5f);
         // The window makes an edit only of a drag.
