@@ -102,8 +102,7 @@ internal sealed class EditorWindow
         {
             file = Path.GetFullPath(settings.Scene);
             name = Path.GetFileNameWithoutExtension(file);
-            if (Path.GetFileName(Path.GetDirectoryName(file)) == SceneLibrary.TemplateFolder)
-                throw new UsageException($"edit: '{settings.Scene}' is a template file; the editor opens scenes (a template is changed in a scene that places it)");
+            if (Path.GetFileName(Path.GetDirectoryName(file)) == SceneLibrary.TemplateFolder) return OpenTemplate(library, file, settings.ScenesDirectory);
             if (!File.Exists(file)) return NewLevel(library, file, settings.ScenesDirectory);
             library.AddFolder(Path.GetDirectoryName(file)!);
         }
@@ -128,6 +127,23 @@ internal sealed class EditorWindow
         catch (FormatException e)
         {
             throw new UsageException($"edit: scene '{name}' cannot be read: {e.Message}");
+        }
+    }
+
+    /// <summary>A template file, with the scene folder it belongs to (whose scenes the fault panel checks with it).</summary>
+    private static SceneEditor OpenTemplate(SceneLibrary library, string file, string? scenes)
+    {
+        if (!File.Exists(file)) throw new UsageException($"edit: template file '{file}' does not exist");
+        if (scenes != null) BuiltInContent.AddFolder(library, scenes, "--scenes");
+        BuiltInContent.AddFolder(library, Path.GetDirectoryName(Path.GetDirectoryName(file))!, "edit");
+        var assemblies = GameComponents.Assemblies();
+        try
+        {
+            return SceneEditor.ForTemplate(library, new ComponentRegistry(assemblies), assemblies, Path.GetFileNameWithoutExtension(file), file);
+        }
+        catch (Exception e) when (e is FormatException or EditorException)
+        {
+            throw new UsageException($"edit: template '{Path.GetFileNameWithoutExtension(file)}' cannot be read: {e.Message}");
         }
     }
 
@@ -360,7 +376,8 @@ internal sealed class EditorWindow
         var faults = _editor.Faults;
         if (ImGui.Begin(faults.Count == 0 ? "Faults: none###Faults" : $"Faults: {faults.Count}###Faults", fixedPanel))
         {
-            if (faults.Count == 0) ImGui.TextColored(new Vector4(0.5f, 0.9f, 0.5f, 1), "validate finds no fault in this scene");
+            if (faults.Count == 0)
+                ImGui.TextColored(new Vector4(0.5f, 0.9f, 0.5f, 1), _editor.TemplateName == null ? "validate finds no fault in this scene" : "validate finds no fault in this template or in the scenes that place it");
             for (var i = 0; i < faults.Count; i++)
             {
                 var fault = faults[i];
@@ -518,6 +535,11 @@ internal sealed class EditorWindow
 
     private void StartPlaying(RaylibSoundOutput sound)
     {
+        if (_editor.TemplateName != null)
+        {
+            (_status, _statusIsError) = ("a template plays in a level: save it, then open a level that places it", true);
+            return;
+        }
         try
         {
             _play = Play.Start(_editor, _mouse, sound);
@@ -679,7 +701,7 @@ internal sealed class EditorWindow
         var kept = _editor.SavePath + ".unsaved";
         try
         {
-            Nosh.Engine.Preferences.AtomicFile.Write(kept, System.Text.Encoding.UTF8.GetBytes(_editor.Text));
+            Nosh.Engine.Preferences.AtomicFile.Write(kept, System.Text.Encoding.UTF8.GetBytes(_editor.FileText));
             Console.Error.WriteLine($"nosh: edit: the edits not saved are kept in '{kept}'");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -32,7 +32,26 @@ internal sealed class SceneEditor : IDisposable
     /// <param name="savePath">The file that Save writes; null for a scene that is only looked at.</param>
     /// <param name="isNew">The scene is not yet in its file (a new level made from the starter): it has edits to save from the start.</param>
     public SceneEditor(SceneLibrary library, ComponentRegistry registry, System.Reflection.Assembly[] assemblies, string sceneName, string? savePath, bool isNew = false)
+        : this(library, registry, assemblies, sceneName, savePath, isNew, template: null)
     {
+    }
+
+    /// <summary>
+    /// Edits a template file: its one object, shown as a scene of its own. Its faults are its
+    /// own check's and those of every scene of the library that places it (directly or inside
+    /// another template), as the template stands; Save writes the object alone, in the stable form.
+    /// </summary>
+    public static SceneEditor ForTemplate(SceneLibrary library, ComponentRegistry registry, System.Reflection.Assembly[] assemblies, string template, string? savePath)
+    {
+        if (!library.TryGetTemplate(template, out var source)) throw new EditorException($"there is no template named '{template}'");
+        var name = $"{template} (template)";
+        library.AddScene(name, $$"""{ "objects": [ {{source.ReadText()}} ] }""");
+        return new SceneEditor(library, registry, assemblies, name, savePath, isNew: false, template);
+    }
+
+    private SceneEditor(SceneLibrary library, ComponentRegistry registry, System.Reflection.Assembly[] assemblies, string sceneName, string? savePath, bool isNew, string? template)
+    {
+        TemplateName = template;
         _library = library;
         _loader = new SceneLoader(library, registry);
         _registry = registry;
@@ -41,10 +60,17 @@ internal sealed class SceneEditor : IDisposable
         SceneName = sceneName;
         SavePath = savePath;
         Document = SceneDocument.Parse(source.ReadText(), library.TemplateRootName);
+        if (template != null && Document.Objects.Count != 1) throw new EditorException($"template '{template}' holds {Document.Objects.Count} objects; a template file holds one");
         _text = Document.Write();
         _savedText = isNew ? "" : _text;
         Rebuild();
     }
+
+    /// <summary>The template being edited; null for a scene.</summary>
+    public string? TemplateName { get; }
+
+    /// <summary>What Save writes: the scene's text, or a template's one object.</summary>
+    public string FileText => TemplateName == null ? _text : SceneWriter.WriteObject(Document.Objects[0]);
 
     public string SceneName { get; private set; }
     public string? SavePath { get; private set; }
@@ -172,7 +198,9 @@ internal sealed class SceneEditor : IDisposable
     {
         try
         {
-            Document = SceneDocument.Parse(text, _library.TemplateRootName);
+            // A template's file holds its object alone.
+            var scene = TemplateName == null ? text : $$"""{ "objects": [ {{text}} ] }""";
+            Document = SceneDocument.Parse(scene, _library.TemplateRootName);
         }
         catch (FormatException e)
         {
@@ -317,6 +345,7 @@ internal sealed class SceneEditor : IDisposable
     public void Delete(string path) => Change($"delete {NameOf(path)}", () =>
     {
         var at = Located(path);
+        if (TemplateName != null && at.Siblings == Document.Objects) throw new EditorException("a template holds one object; delete the template's file instead");
         if (at.Own != null)
         {
             at.Siblings!.Remove(at.Own);
@@ -350,13 +379,19 @@ internal sealed class SceneEditor : IDisposable
     }
 
     /// <summary>Ends a run of edits that make one undo step (a drag of a number).</summary>
-    public void EndEdit() => _coalescing = false;
+    public void EndEdit()
+    {
+        var wasDragging = _coalescing;
+        _coalescing = false;
+        // A template's users are checked again once a drag of a number ends.
+        if (wasDragging && TemplateName != null) Faults = TemplateFaults(checkUsers: true);
+    }
 
     /// <summary>Writes the document to its file in the stable form; a crash while writing leaves the old file whole.</summary>
     public void Save()
     {
         if (SavePath == null) throw new EditorException("this scene has no file to save to");
-        AtomicFile.Write(SavePath, Encoding.UTF8.GetBytes(_text));
+        AtomicFile.Write(SavePath, Encoding.UTF8.GetBytes(FileText));
         _savedText = _text;
     }
 
@@ -366,6 +401,7 @@ internal sealed class SceneEditor : IDisposable
     /// </summary>
     public void SaveAs(string file)
     {
+        if (TemplateName != null) throw new EditorException("a template is saved under its own name; copy its file to make another");
         if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) throw new EditorException($"'{file}' is not a .json scene file");
         var full = Path.GetFullPath(file);
         var name = Path.GetFileNameWithoutExtension(full);
@@ -393,6 +429,7 @@ internal sealed class SceneEditor : IDisposable
     private string Insert(string? parentPath, DocumentObject obj, string label, DocumentObject? after = null)
     {
         var path = "";
+        if (TemplateName != null && parentPath == null) throw new EditorException("a template holds one object: put this inside it");
         Change(label, () =>
         {
             List<DocumentObject> siblings;
@@ -503,9 +540,47 @@ internal sealed class SceneEditor : IDisposable
     private void Rebuild()
     {
         if (View != null) SceneLoader.Discard(View);
+        if (TemplateName != null) _library.AddTemplate(TemplateName, FileText);
         _library.AddScene(SceneName, _text);
         View = _loader.BuildWithFaults(SceneName, Services, out var faults);
-        Faults = faults;
+        // A template's absolute paths name the scene it is placed in: its faults are its own check's and its users'.
+        Faults = TemplateName == null ? faults : TemplateFaults(checkUsers: !_coalescing);
+    }
+
+    private IReadOnlyList<SceneFault> _userFaults = [];
+
+    /// <summary>The template's own faults, then those of each scene that places it; during a drag of a number, the users' as they were.</summary>
+    private IReadOnlyList<SceneFault> TemplateFaults(bool checkUsers)
+    {
+        if (checkUsers)
+        {
+            var found = new List<SceneFault>();
+            foreach (var scene in Users())
+            {
+                var built = _loader.BuildWithFaults(scene, Services, out var faults);
+                SceneLoader.Discard(built);
+                found.AddRange(faults);
+            }
+            _userFaults = found;
+        }
+        return _loader.CheckTemplate(TemplateName!, Services).Concat(_userFaults).Distinct().ToList();
+    }
+
+    /// <summary>The scenes of the library that name the template, or a template that does, by name.</summary>
+    private List<string> Users()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { TemplateName! };
+        var texts = _library.Templates.Where(t => t.Name != TemplateName).Select(t => (t.Name, Text: t.ReadText())).ToList();
+        for (var grew = true; grew;)
+        {
+            grew = false;
+            foreach (var (name, text) in texts)
+            {
+                if (!names.Contains(name) && names.Any(n => text.Contains($"\"{n}\"", StringComparison.Ordinal))) grew |= names.Add(name);
+            }
+        }
+        return _library.Scenes.Where(s => s.Name != SceneName && names.Any(n => s.ReadText().Contains($"\"{n}\"", StringComparison.Ordinal)))
+            .Select(s => s.Name).Order(StringComparer.Ordinal).ToList();
     }
 
     /// <summary>The fields that a component's edit writes to: its own, or a placed template's "set" for it.</summary>

@@ -91,6 +91,14 @@ public sealed class SceneLoader
         return all.Distinct().ToList();
     }
 
+    /// <summary>The faults of one template checked on its own, as <see cref="CheckAll"/> lists them.</summary>
+    public IReadOnlyList<SceneFault> CheckTemplate(string name, EngineServices services)
+    {
+        var faults = new SceneFaults();
+        new Session(this, services, faults).CheckTemplate(name);
+        return faults.All.Distinct().ToList();
+    }
+
     /// <summary>The checks of play, for a scene that built with no fault.</summary>
     private static void CheckPlay(GameScene scene, SceneFaults faults, string file)
     {

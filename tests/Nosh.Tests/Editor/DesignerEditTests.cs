@@ -308,4 +308,32 @@ public sealed class DesignerEditTests : IDisposable
         Assert.Throws<EditorException>(() => _editor.Paste("a table", null));
         Assert.Throws<EditorException>(() => _editor.Copy("/Tables/Table 1/Chair L"));
     }
+
+    [Fact]
+    public void A_template_opens_and_saves_alone_and_its_faults_include_the_scenes_that_place_it()
+    {
+        var library = new SceneLibrary().AddFolder(_folder);
+        var assemblies = new[] { typeof(SceneLoaderTests).Assembly };
+        var file = Path.Combine(_folder, "templates", "table.json");
+        using var table = SceneEditor.ForTemplate(library, new ComponentRegistry(assemblies), assemblies, "table", file);
+        Assert.Empty(table.Faults);
+
+        table.MoveTo("/Table/Chair R", new Vector3(1.5f, 0, 0));
+        table.Save();
+        // The Room's two tables and their references are checked with the template as it stands.
+        table.Rename("/Table/Chair L", "Bench");
+
+        Assert.Contains(table.Faults, f => Path.GetFileName(f.File) == "Room.json" && f.ObjectPath == "/Lamp" && f.Field == "FieldProbe.Target");
+        table.Undo();
+        Assert.Empty(table.Faults);
+        var saved = File.ReadAllText(file);
+        Assert.StartsWith("{\n  \"name\": \"Table\"", saved);
+        Assert.Contains("[1.5, 0, 0]", saved);
+        Assert.Throws<EditorException>(() => table.Place("table", null, Vector3.Zero));
+        Assert.Throws<EditorException>(() => table.Delete("/Table"));
+
+        // A level opened after the save places the template as saved.
+        using var room = Open("Room");
+        Assert.Equal(new Vector3(5.5f, 0, 2), room.View.Find("/Tables/Table 2/Chair R")!.Position);
+    }
 }
