@@ -56,6 +56,7 @@ internal sealed class EditorView
 
     private GizmoDrag? _drag;
     private Quaternion _dragRotation;
+    private Vector2? _boxFrom;
 
     /// <summary>The view's rectangle in window pixels: what the panels leave.</summary>
     public Rectangle Area;
@@ -103,7 +104,7 @@ internal sealed class EditorView
     }
 
     /// <summary>Draws the scene and the overlays into the view's area; the scene's own camera is set to the view's for the drawing.</summary>
-    public void Draw(GameScene scene, Renderer renderer, Screen screen, SceneObject? selected)
+    public void Draw(GameScene scene, Renderer renderer, Screen screen, SceneObject? selected, IEnumerable<SceneObject> alsoSelected)
     {
         Raylib.BeginScissorMode((int)Area.X, (int)Area.Y, (int)Area.Width, (int)Area.Height);
         var camera = scene.MainCamera;
@@ -134,6 +135,12 @@ internal sealed class EditorView
         Rlgl.DisableDepthTest();
         if (ShowTriggers) DrawTriggers(scene);
         if (ShowCheckpoints) DrawCheckpoints(scene);
+        foreach (var other in alsoSelected)
+        {
+            var centre = RaylibSpace.Point(other.Position with { Y = other.Position.Y + 0.06f });
+            Raylib.DrawCircle3D(centre, RingRadius * 0.8f, new Vector3(1, 0, 0), 90, GizmoColor);
+            Raylib.DrawSphere(centre, 0.08f, GizmoColor);
+        }
         if (selected != null) DrawGizmo(selected);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -141,6 +148,12 @@ internal sealed class EditorView
         Raylib.EndMode3D();
         // The screen UI over the view, its corner at the view's: the screen is the view's size.
         if (ShowScreenUi) renderer.DrawScreenUi(scene, screen, new Vector2(Area.X, Area.Y));
+        if (_boxFrom is { } from)
+        {
+            var mouse = Raylib.GetMousePosition();
+            var (min, max) = (Vector2.Min(from, mouse), Vector2.Max(from, mouse));
+            Raylib.DrawRectangleLinesEx(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), 1.5f, GizmoHot);
+        }
         Raylib.EndScissorMode();
     }
 
@@ -151,9 +164,17 @@ internal sealed class EditorView
     /// the document cannot move (<paramref name="movable"/> false) has no drag. Returns the
     /// edit to make when a drag ends; a press that never became a drag makes none.
     /// </summary>
-    public ViewAction Interact(GameScene scene, SceneObject? selected, bool uiHasMouse, bool movable)
+    public ViewAction Interact(GameScene scene, SceneObject? selected, bool uiHasMouse, bool movable, Func<SceneObject, bool> boxable)
     {
         var mouse = Raylib.GetMousePosition();
+        if (_boxFrom is { } from)
+        {
+            if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return ViewAction.None;
+            _boxFrom = null;
+            // A shift-click adds the object under the pointer; a shift-drag, what the box holds.
+            if (Vector2.Distance(from, mouse) < GizmoDrag.Threshold) return Pick(scene, mouse) is { } one ? ViewAction.Toggle(one) : ViewAction.None;
+            return ViewAction.Box(InBox(scene, from, mouse, boxable));
+        }
         if (_drag is { } drag && selected != null)
         {
             drag.Follow(mouse, FloorPoint(mouse, drag.Start.Y), Snapping ? Grid : 0);
@@ -167,10 +188,15 @@ internal sealed class EditorView
             _drag = null;
             if (!drag.Dragging) return ViewAction.None;
             var parentYaw = selected.Parent == null ? 0 : Angles.YawOf(selected.Parent.Rotation);
-            return drag.Turning ? ViewAction.TurnTo(drag.Yaw - parentYaw) : ViewAction.MoveTo(drag.Position);
+            return drag.Turning ? ViewAction.TurnTo(drag.Yaw - parentYaw) : ViewAction.MoveTo(drag.Position, drag.Start);
         }
         _drag = null;
         if (uiHasMouse || !Raylib.CheckCollisionPointRec(mouse, Area) || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return ViewAction.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+        {
+            _boxFrom = mouse;
+            return ViewAction.None;
+        }
 
         if (selected != null && movable)
         {
@@ -194,6 +220,31 @@ internal sealed class EditorView
         var picked = Pick(scene, mouse);
         if (picked != null && selected != null && picked == selected && selected.Parent != null) picked = selected.Parent;
         return ViewAction.Select(picked);
+    }
+
+    /// <summary>
+    /// The objects a box on the screen holds: those that <paramref name="boxable"/> allows
+    /// (the document's own, with components or a template: not a bare group) whose centre
+    /// falls in it, less those under another one it holds.
+    /// </summary>
+    private List<SceneObject> InBox(GameScene scene, Vector2 a, Vector2 b, Func<SceneObject, bool> boxable)
+    {
+        var (min, max) = (Vector2.Min(a, b), Vector2.Max(a, b));
+        var held = new List<SceneObject>();
+        var stack = new Stack<SceneObject>(scene.Roots.Reverse());
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            var at = Raylib.GetWorldToScreen(RaylibSpace.Point(o.Position), Camera);
+            if (o.ActiveInHierarchy && o.GetComponent<Nosh.Engine.Ui.UiRect>() == null && boxable(o)
+                && at.X >= min.X && at.X <= max.X && at.Y >= min.Y && at.Y <= max.Y)
+            {
+                held.Add(o);
+                continue;
+            }
+            for (var i = o.ChildCount - 1; i >= 0; i--) stack.Push(o.GetChild(i));
+        }
+        return held;
     }
 
     /// <summary>A direction along the floor, of length 1 (a camera looking straight down still has a gizmo).</summary>
@@ -427,12 +478,14 @@ internal sealed class EditorView
 }
 
 /// <summary>What the view asks of the editor after a frame: a new selection, or a drag's move or turn.</summary>
-internal readonly record struct ViewAction(int Kind, SceneObject? Picked, Vector3 Point, float Yaw)
+internal readonly record struct ViewAction(int Kind, SceneObject? Picked, Vector3 Point, float Yaw, IReadOnlyList<SceneObject>? Boxed = null, Vector3 From = default)
 {
-    public const int Nothing = 0, Selecting = 1, Moving = 2, Turning = 3;
+    public const int Nothing = 0, Selecting = 1, Moving = 2, Turning = 3, Toggling = 4, Boxing = 5;
 
     public static ViewAction None => default;
     public static ViewAction Select(SceneObject? picked) => new(Selecting, picked, default, 0);
-    public static ViewAction MoveTo(Vector3 world) => new(Moving, null, world, 0);
+    public static ViewAction Toggle(SceneObject picked) => new(Toggling, picked, default, 0);
+    public static ViewAction Box(IReadOnlyList<SceneObject> held) => new(Boxing, null, default, 0, held);
+    public static ViewAction MoveTo(Vector3 world, Vector3 from) => new(Moving, null, world, 0, null, from);
     public static ViewAction TurnTo(float yaw) => new(Turning, null, default, yaw);
 }

@@ -223,13 +223,15 @@ internal sealed class EditorWindow
                 Prompts();
                 _view.Steer(imgui.WantsMouse);
                 var selected = _editor.Selection;
-                var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse, selected != null && _editor.IsOwn(selected));
+                var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse, selected != null && _editor.IsOwn(selected),
+                o => _editor.IsOwn(o.Path) && (o.Components.Count > 0 || _editor.TemplateOf(o.Path) != null));
                 Apply(action);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(30, 31, 36, 255));
                 renderer.Follow(_editor.View, _editor.Services.Pointer, joystick: false);
-                _view.Draw(_editor.View, renderer, _editor.Services.Screen, _editor.SelectedObject);
+                _view.Draw(_editor.View, renderer, _editor.Services.Screen, _editor.SelectedObject,
+                _editor.Selected.Skip(1).Select(p => _editor.View.Find(p)).OfType<SceneObject>());
                 imgui.Render();
                 if (_settings.ScreenshotFile is { } shot && _frame == _settings.ScreenshotFrame)
                 {
@@ -270,7 +272,7 @@ internal sealed class EditorWindow
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.D) && _editor.Selection is { } d) Run(() => _editor.Duplicate(d));
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.C) && _editor.Selection is { } c) Run(() => CopySelection(c));
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) Run(Paste);
-        if (Raylib.IsKeyPressed(KeyboardKey.Delete) && _editor.Selection is { } x) Run(() => _editor.Delete(x));
+        if (Raylib.IsKeyPressed(KeyboardKey.Delete) && _editor.Selection != null) Run(() => _editor.DeleteAll(_editor.Selected));
         if (Raylib.IsKeyPressed(KeyboardKey.F5)) StartPlaying(sound);
         if (Raylib.IsKeyPressed(KeyboardKey.F) && _editor.SelectedObject is { } f) _view.Target = f.Position;
         if (!ctrl && Raylib.IsKeyPressed(KeyboardKey.G)) _view.Snapping = !_view.Snapping;
@@ -298,7 +300,7 @@ internal sealed class EditorWindow
             if (ImGui.MenuItem("Duplicate", "Ctrl+D", false, selected != null)) Run(() => _editor.Duplicate(selected!));
             if (ImGui.MenuItem("Copy", "Ctrl+C", false, selected != null)) Run(() => CopySelection(selected!));
             if (ImGui.MenuItem("Paste", "Ctrl+V", false, _copied != null)) Run(Paste);
-            if (ImGui.MenuItem("Delete", "Delete", false, selected != null)) Run(() => _editor.Delete(selected!));
+            if (ImGui.MenuItem("Delete", "Delete", false, selected != null)) Run(() => _editor.DeleteAll(_editor.Selected));
             ImGui.EndMenu();
         }
         if (ImGui.BeginMenu("View"))
@@ -405,7 +407,7 @@ internal sealed class EditorWindow
         var path = obj.Path;
         var flags = ImGuiTreeNodeFlags.OpenOnArrow | ImGuiTreeNodeFlags.SpanAvailWidth;
         if (obj.ChildCount == 0) flags |= ImGuiTreeNodeFlags.Leaf;
-        if (_editor.Selection == path) flags |= ImGuiTreeNodeFlags.Selected;
+        if (_editor.Selected.Contains(path)) flags |= ImGuiTreeNodeFlags.Selected;
         var selection = _editor.Selection;
         if (selection != null && selection.StartsWith(path + "/", StringComparison.Ordinal)) ImGui.SetNextItemOpen(true, ImGuiCond.Once);
         var own = _editor.IsOwn(path);
@@ -419,7 +421,11 @@ internal sealed class EditorWindow
         if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) _pressedRow = path;
         if (_pressedRow == path && ImGui.IsMouseReleased(ImGuiMouseButton.Left))
         {
-            if (ImGui.IsItemHovered()) _editor.Select(path);
+            if (ImGui.IsItemHovered())
+            {
+                if (ImGui.GetIO().KeyShift) _editor.ToggleSelect(path);
+                else _editor.Select(path);
+            }
             _pressedRow = null;
         }
         // An object dragged from the tree onto a reference field of the property panel sets it.
@@ -463,9 +469,10 @@ internal sealed class EditorWindow
     /// <summary>Copies the selected object, for this scene or another opened later (or another editor, through the clipboard).</summary>
     private void CopySelection(string path)
     {
-        _copied = _editor.Copy(path);
+        var all = _editor.Selected;
+        _copied = _editor.Copy(all);
         Raylib.SetClipboardText(_copied);
-        (_status, _statusIsError) = ($"copied {path}", false);
+        (_status, _statusIsError) = (all.Count == 1 ? $"copied {path}" : $"copied {all.Count} objects", false);
     }
 
     /// <summary>Pastes what was copied into the selected group, or beside the selection.</summary>
@@ -494,6 +501,16 @@ internal sealed class EditorWindow
         {
             case ViewAction.Selecting:
                 _editor.Select(action.Picked?.Path);
+                break;
+            case ViewAction.Toggling:
+                _editor.ToggleSelect(action.Picked!.Path);
+                break;
+            case ViewAction.Boxing:
+                _editor.SelectAll(action.Boxed!.Select(o => o.Path));
+                break;
+            case ViewAction.Moving when _editor.Selected.Count > 1:
+                // The others go with the one dragged, by as much.
+                Run(() => _editor.MoveBy(_editor.Selected, action.Point - action.From));
                 break;
             case ViewAction.Moving when _editor.Selection is { } path:
                 Run(() => _editor.MoveTo(path, action.Point));

@@ -106,7 +106,78 @@ internal sealed class SceneEditor : IDisposable
     /// <summary>The template an object of the document places, if any.</summary>
     public string? TemplateOf(string path) => Located(path).Own?.Template;
 
-    public void Select(string? path) => Selection = path != null && View.Find(path) != null ? path : null;
+    public void Select(string? path)
+    {
+        Selection = path != null && View.Find(path) != null ? path : null;
+        _also.Clear();
+    }
+
+    /// <summary>The other objects selected with <see cref="Selection"/> (Shift and a click, or a box), in the order picked.</summary>
+    private readonly List<string> _also = new();
+
+    /// <summary>Every selected object's path, <see cref="Selection"/> (the one the property panel shows) first.</summary>
+    public IReadOnlyList<string> Selected => Selection == null ? [] : [Selection, .. _also];
+
+    /// <summary>Adds an object to the selection, as the one shown; one already selected leaves it.</summary>
+    public void ToggleSelect(string path)
+    {
+        if (View.Find(path) == null) return;
+        if (Selected.Contains(path))
+        {
+            var rest = Selected.Where(p => p != path).ToList();
+            Select(rest.FirstOrDefault());
+            _also.AddRange(rest.Skip(1));
+            return;
+        }
+        if (Selection != null) _also.Insert(0, Selection);
+        Selection = path;
+    }
+
+    /// <summary>Selects these objects (a box drawn in the view), the first as the one shown.</summary>
+    public void SelectAll(IEnumerable<string> paths)
+    {
+        var found = paths.Where(p => View.Find(p) != null).Distinct().ToList();
+        Select(found.FirstOrDefault());
+        _also.AddRange(found.Skip(1));
+    }
+
+    /// <summary>The selected paths without those under another selected object, which go with it.</summary>
+    private List<string> Topmost(IEnumerable<string> paths)
+    {
+        var list = paths.Distinct().ToList();
+        return list.Where(p => !list.Any(q => q != p && p.StartsWith(q + "/", StringComparison.Ordinal))).ToList();
+    }
+
+    /// <summary>Moves objects of the document by one offset in the world, as one step (a drag of several selected).</summary>
+    public void MoveBy(IEnumerable<string> paths, Vector3 offset)
+    {
+        var moved = Topmost(paths);
+        Change(moved.Count == 1 ? $"move {NameOf(moved[0])}" : $"move {moved.Count} objects", () =>
+        {
+            foreach (var path in moved)
+            {
+                var built = View.Find(path) ?? throw new ArgumentException($"no object at '{path}'");
+                var world = built.Position + offset;
+                var local = world;
+                if (built.Parent != null)
+                {
+                    Matrix4x4.Invert(built.Parent.WorldMatrix, out var toLocal);
+                    local = Vector3.Transform(world, toLocal);
+                }
+                SetOwnPose(path, o => o.Position = Round(local), (_, _) => { });
+            }
+        });
+    }
+
+    /// <summary>Deletes objects as one step (Delete with several selected).</summary>
+    public void DeleteAll(IEnumerable<string> paths)
+    {
+        var gone = Topmost(paths);
+        Change(gone.Count == 1 ? $"delete {NameOf(gone[0])}" : $"delete {gone.Count} objects", () =>
+        {
+            foreach (var path in gone) DeleteOne(path);
+        });
+    }
 
     /// <summary>Moves an object to a point of the world (the gizmo's drag on the floor).</summary>
     public void MoveTo(string path, Vector3 world) => Change($"move {NameOf(path)}", () =>
@@ -189,8 +260,9 @@ internal sealed class SceneEditor : IDisposable
             SceneLoader.Discard(trial);
             _library.AddScene(SceneName, _text);
         }
-        if (Selection == path) Selection = newPath;
-        else if (Selection != null && Selection.StartsWith(path + "/", StringComparison.Ordinal)) Selection = newPath + Selection[path.Length..];
+        string Follow(string p) => p == path ? newPath : p.StartsWith(path + "/", StringComparison.Ordinal) ? newPath + p[path.Length..] : p;
+        if (Selection != null) Selection = Follow(Selection);
+        for (var i = 0; i < _also.Count; i++) _also[i] = Follow(_also[i]);
     });
 
     /// <summary>Replaces the whole document with another text of the scene (edits kept from an unsaved close), as one step that undoes.</summary>
@@ -266,11 +338,17 @@ internal sealed class SceneEditor : IDisposable
     });
 
     /// <summary>An object of the document as the text that <see cref="Paste"/> takes, in this scene or another.</summary>
-    public string Copy(string path)
+    public string Copy(string path) => Copy([path]);
+
+    /// <summary>Several objects as one text for <see cref="Paste"/>, each with what is under it.</summary>
+    public string Copy(IEnumerable<string> paths)
     {
-        var own = Located(path).Own ?? throw new EditorException($"'{NameOf(path)}' is part of a template; copy the placed template");
         var holder = new SceneDocument();
-        holder.Objects.Add(own.Clone());
+        foreach (var path in Topmost(paths))
+        {
+            var own = Located(path).Own ?? throw new EditorException($"'{NameOf(path)}' is part of a template; copy the placed template");
+            holder.Objects.Add(own.Clone());
+        }
         return holder.Write();
     }
 
@@ -291,14 +369,9 @@ internal sealed class SceneEditor : IDisposable
             throw new EditorException("what was copied is not objects of a scene");
         }
         if (objects.Count == 0) throw new EditorException("nothing was copied");
-        var first = "";
-        foreach (var obj in objects)
-        {
-            var path = Insert(parentPath, obj, $"paste {obj.Name}");
-            if (first.Length == 0) first = path;
-        }
-        Select(first);
-        return first;
+        var pasted = objects.Select(obj => Insert(parentPath, obj, $"paste {obj.Name}")).ToList();
+        SelectAll(pasted);
+        return pasted[0];
     }
 
     /// <summary>Adds an empty object under a parent (null: a root) and selects it.</summary>
@@ -342,7 +415,9 @@ internal sealed class SceneEditor : IDisposable
     }
 
     /// <summary>Deletes an object: from the document, or, inside a placed template, by the template's "remove".</summary>
-    public void Delete(string path) => Change($"delete {NameOf(path)}", () =>
+    public void Delete(string path) => Change($"delete {NameOf(path)}", () => DeleteOne(path));
+
+    private void DeleteOne(string path)
     {
         var at = Located(path);
         if (TemplateName != null && at.Siblings == Document.Objects) throw new EditorException("a template holds one object; delete the template's file instead");
@@ -355,8 +430,15 @@ internal sealed class SceneEditor : IDisposable
             at.Instance.Remove.Add(at.Inner);
         }
         else throw new ArgumentException($"no object at '{path}'");
-        if (Selection != null && (Selection == path || Selection.StartsWith(path + "/", StringComparison.Ordinal))) Selection = null;
-    });
+        bool Gone(string p) => p == path || p.StartsWith(path + "/", StringComparison.Ordinal);
+        _also.RemoveAll(Gone);
+        if (Selection != null && Gone(Selection)) Selection = null;
+        if (Selection == null && _also.Count > 0)
+        {
+            Selection = _also[0];
+            _also.RemoveAt(0);
+        }
+    }
 
     public bool Undo()
     {
@@ -481,6 +563,7 @@ internal sealed class SceneEditor : IDisposable
     {
         var before = _text;
         var selection = Selection;
+        var also = _also.ToList();
         try
         {
             edit();
@@ -489,6 +572,8 @@ internal sealed class SceneEditor : IDisposable
         {
             Document = SceneDocument.Parse(before, Document.RootNames);
             Selection = selection;
+            _also.Clear();
+            _also.AddRange(also);
             throw;
         }
         DropEmptyOverrides();
@@ -534,6 +619,7 @@ internal sealed class SceneEditor : IDisposable
         _text = text;
         _coalescing = false;
         Rebuild();
+        _also.RemoveAll(p => View.Find(p) == null);
         if (Selection != null && View.Find(Selection) == null) Selection = null;
     }
 

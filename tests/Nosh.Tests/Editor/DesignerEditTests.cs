@@ -336,4 +336,33 @@ public sealed class DesignerEditTests : IDisposable
         using var room = Open("Room");
         Assert.Equal(new Vector3(5.5f, 0, 2), room.View.Find("/Tables/Table 2/Chair R")!.Position);
     }
+
+    [Fact]
+    public void Several_selected_objects_move_delete_and_copy_together_as_one_step()
+    {
+        _editor.Select("/Lamp");
+        _editor.ToggleSelect("/Tables/Table 2");
+        _editor.ToggleSelect("/Tables");
+        _editor.ToggleSelect("/Tables/Table 1");   // under Tables, which takes it along
+        Assert.Equal(new[] { "/Tables/Table 1", "/Tables", "/Tables/Table 2", "/Lamp" }, _editor.Selected);
+
+        _editor.MoveBy(_editor.Selected, new Vector3(1, 0, -1));
+
+        Assert.Equal("move 2 objects", _editor.UndoLabel);
+        Assert.Equal(new Vector3(2, 0, 1), _editor.View.Find("/Tables/Table 1")!.Position);
+        Assert.Equal(new Vector3(1, 0, -1), _editor.View.Find("/Lamp")!.Position);
+        _editor.ToggleSelect("/Tables");           // a second time: out of the selection
+        Assert.Equal(new[] { "/Tables/Table 1", "/Tables/Table 2", "/Lamp" }, _editor.Selected);
+
+        var copied = _editor.Copy(_editor.Selected);
+        _editor.DeleteAll(_editor.Selected);
+        Assert.Equal("delete 3 objects", _editor.UndoLabel);
+        Assert.Null(_editor.View.Find("/Lamp"));
+        Assert.Empty(_editor.Selected);
+
+        _editor.Paste(copied, "/Tables");
+        Assert.Equal(new[] { "/Tables/Table 1", "/Tables/Table 2", "/Tables/Lamp" }, _editor.Selected);
+        _editor.SelectAll(["/Spot", "/Nowhere", "/Floor"]);
+        Assert.Equal(new[] { "/Spot", "/Floor" }, _editor.Selected);
+    }
 }
