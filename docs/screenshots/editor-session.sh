@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # An editing session on a copy of Level1, played by xdotool in a virtual display, with a
 # screenshot after each step: the table moved with the gizmo, a guard placed from the
-# palette, saved, the property panel on a guard, the overlays, a fault and its panel, play and
+# palette and set to its place in the property panel, saved, the property panel on a guard, the overlays, a fault and its panel, play and
 # back. Then the saved file is validated and played headless. Needs Xvfb, xdotool and
 # ImageMagick's import and convert. Usage: docs/screenshots/editor-session.sh [OUT_DIR]
 # (default docs/screenshots); the edited level is left in a temporary folder it prints.
@@ -52,6 +52,12 @@ drag 1 "$gx" "$gy" $((gx + 100)) $((gy - 60))
 shot editor-2-table-moved.png
 click 60 "$(row_y "$staff_row")"          # Staff, in the tree
 click 73 824     # Guard, in the palette ("Staff")
+# Its post to (2, 0, 9.5), where its round of checkpoints stands clear of the tables and the stand.
+for field in "1204 2" "1362 9.5"; do
+  set -- $field
+  xdotool mousemove "$1" 219; sleep 0.15; xdotool keydown ctrl; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.2; xdotool keyup ctrl; sleep 0.5
+  chord ctrl a; xdotool type --delay 60 "$2"; key Return
+done
 chord ctrl s
 shot editor-3-guard-placed-and-saved.png
 click 78 "$(row_y $((staff_row + 1)))"   # Staff/Guard (Staff is open now, with the new post in it)
