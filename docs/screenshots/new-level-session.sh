@@ -28,18 +28,7 @@ editor=$!
 trap 'kill $editor 2>/dev/null || true; kill $xvfb 2>/dev/null || true' EXIT
 sleep 4
 
-shot() { sleep 0.6; import -window root "$out/$1"; }
-click() { xdotool mousemove "$1" "$2"; sleep 0.15; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5; }
-ctrl_click() { xdotool mousemove "$1" "$2"; sleep 0.15; xdotool keydown ctrl; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.2; xdotool keyup ctrl; sleep 0.5; }
-window() { xdotool search --name 'Nosh editor' | head -1; }
-key() { xdotool windowfocus "$(window)"; sleep 0.2; xdotool keydown "$@"; sleep 0.12; xdotool keyup "$@"; sleep 0.6; }
-# Presses keys together: chord ctrl s.
-chord() { xdotool windowfocus "$(window)"; sleep 0.2; xdotool keydown "$1"; xdotool keydown "$2"; sleep 0.12; xdotool keyup "$2"; xdotool keyup "$1"; sleep 0.6; }
-drag() { # button x0 y0 x1 y1
-  xdotool mousemove "$2" "$3"; sleep 0.3; xdotool mousedown "$1"; sleep 0.2
-  for i in $(seq 1 10); do xdotool mousemove $(( $2 + ($4 - $2) * i / 10 )) $(( $3 + ($5 - $3) * i / 10 )); sleep 0.05; done
-  sleep 0.2; xdotool mouseup "$1"; sleep 0.6
-}
+. "$repo/docs/screenshots/editor-hands.sh"
 # Rows of the tree, 21 pixels apart from y 62, with Tables (row 8) and Staff open once they hold what was placed.
 row() { echo $((62 + 21 * $1)); }
 table_button=(73 635)   # the palette's "Table", in "Tables and food"
