@@ -145,13 +145,13 @@ internal sealed class NoshCommandLine
     /// <summary>edit SCENE: the editor in the window, on a scene by name or a scene file.</summary>
     private static Command EditCommand()
     {
-        var scene = new Argument<string>("SCENE") { Description = "the scene to edit: a scene's name (saved to its file) or a .json scene file" };
+        var scene = new Argument<string>("SCENE") { Description = "the scene to edit: a scene's name (saved to its file), a .json scene file (one that does not exist starts from the starter level), or a template file in a templates folder" };
         var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones, by scene name", HelpName = "DIR" };
         var screen = new Option<string?>("--screen") { Description = "the window size in pixels (default 1280x800)", HelpName = "WxH" };
         var select = new Option<string?>("--select") { Description = "selects the object at PATH when the editor opens", HelpName = "PATH" };
         var screenshot = new Option<string?>("--screenshot") { Description = "saves a PNG of the editor's frame --at-frame, then exits", HelpName = "FILE" };
         var atFrame = new Option<string?>("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
-        var command = new Command("edit", "opens a scene in the editor: its tree, an property panel, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
+        var command = new Command("edit", "opens a scene or a template in the editor: its tree, a property panel, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
         command.SetAction(result => Guarded(() =>
         {
             var size = new ScreenSize(1280, 800);
