@@ -26,8 +26,9 @@ internal static class AutoplayRun
             Trace = trace,
         });
         // Past the first-run tutorial and the consent question (refused: no service starts), as a
-        // player who has started before.
+        // player who has started before; a level of the round is the saved one, any other plays as itself.
         List<KeyValuePair<string, object>> settings = [new("CurrentLevel", level), new("FirstTime", 1), new("Ads", 0), new("Analytics", 0)];
+        if (!Nosh.Game.Level.LevelRound.Of(library).Contains(level)) settings.RemoveAt(0);
         var header = new RecordingHeader(seed, level, host.Services.Screen.Width, host.Services.Screen.Height, [], settings);
         SessionFiles.StorePreferences(header, host.Services.Prefs);
         host.Start(level);

@@ -53,7 +53,8 @@ internal sealed class EditorWindow
     private string? _restorable;
     private readonly EditorView _view = new();
     private readonly PropertyPanel _properties = new();
-    private readonly RaylibPointer _mouse = new();
+    private readonly KeyPresses _keys = new();
+    private readonly RaylibPointer _mouse;
     private string _status = "";
     private bool _statusIsError;
     private Play? _play;
@@ -65,6 +66,7 @@ internal sealed class EditorWindow
     {
         _settings = settings;
         _editor = editor;
+        _mouse = new RaylibPointer(_keys);
     }
 
     public static int Run(EditorSettings settings)
@@ -74,6 +76,11 @@ internal sealed class EditorWindow
         if (DisplayCheck.Missing() is { } why)
         {
             Console.Error.WriteLine($"nosh: no display: {why}; the editor needs a window");
+            return ExitCodes.Failed;
+        }
+        if (EditorLibrary.Missing() is { } missing)
+        {
+            Console.Error.WriteLine($"nosh: {missing}");
             return ExitCodes.Failed;
         }
         if (settings.Select != null)
@@ -199,6 +206,7 @@ internal sealed class EditorWindow
         {
             while (!_closeAsked && !Raylib.WindowShouldClose())
             {
+                _keys.Poll();
                 _mouse.Poll();
                 if (_play != null)
                 {
@@ -768,9 +776,8 @@ internal sealed class EditorWindow
             {
                 // A trial from the editor starts no ad or analytics service, and so asks nothing.
                 host.Services.Consent.Save(false, false);
-                // A level plays only as the saved level: a scene with a game controller is one.
-                if (editor.SceneName.StartsWith("Level", StringComparison.Ordinal) || editor.View.FindWithTag("GameController") != null)
-                    host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
+                // A level of the round plays only as the saved level; any other level plays as itself.
+                if (Nosh.Game.Level.LevelRound.Of(editor.Library).Contains(editor.SceneName)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
                 host.Start(editor.SceneName);
             }
             catch
@@ -779,7 +786,8 @@ internal sealed class EditorWindow
                 Directory.Delete(data, recursive: true);
                 throw;
             }
-            mouse.KeysSteer = () => host.Scene?.FindWithTag("Player") != null;
+            // The keys drag where the host says a drag steers someone, as in the game: not through the tutorial.
+            mouse.KeysSteer = () => host.Steers;
             return new Play(host, data);
         }
 
@@ -788,7 +796,7 @@ internal sealed class EditorWindow
             if (Raylib.IsWindowResized()) _host.Services.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _host.Step(() =>
             {
-                renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: true);
+                renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: _host.Steers);
                 Raylib.BeginDrawing();
                 renderer.Draw(_host.Scene, _host.Services.Screen);
                 Raylib.DrawText("playing: F6 returns to the editor", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 200));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Nosh.App.CommandLine;
+using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Randomness;
@@ -19,13 +20,14 @@ internal static class RandomPlay
     /// <summary>A caught character is in a lose scene within this many frames (the guard's run, boxing and fade).</summary>
     private const int CatchToLoseFrames = 60 * 20;
 
-    public static int Run(string level, int runs, ulong firstSeed, int frames, TextWriter output)
+    public static int Run(SceneLibrary library, string level, int runs, ulong firstSeed, int frames, TextWriter output)
     {
+        if (!library.HasScene(level)) throw new UsageException($"random-play: there is no scene named '{Nosh.Engine.Diagnostics.Excerpt.Of(level)}'");
         var totals = new RandomPlayTotals();
         for (var i = 0; i < runs; i++)
         {
             var seed = firstSeed + (ulong)i;
-            var result = PlayOnce(level, seed, frames);
+            var result = PlayOnce(library, level, seed, frames);
             totals.Add(result);
             output.WriteLine(result.Describe());
         }
@@ -33,18 +35,19 @@ internal static class RandomPlay
         return totals.Faults == 0 ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
-    private static RandomPlayResult PlayOnce(string level, ulong seed, int frames)
+    private static RandomPlayResult PlayOnce(SceneLibrary library, string level, ulong seed, int frames)
     {
         var pointer = new ManualPointer(RandomDragger.Centre);
         using var host = new GameHost(new HostOptions
         {
-            Library = BuiltInContent.Library(null),
+            Library = library,
             ComponentAssemblies = GameComponents.Assemblies(),
             Seed = seed,
             Pointer = pointer,
             RecordLog = true,
         });
-        host.Services.Prefs.SetString("CurrentLevel", level);
+        // A level of the round is the saved one; any other plays as itself.
+        if (Nosh.Game.Level.LevelRound.Of(library).Contains(level)) host.Services.Prefs.SetString("CurrentLevel", level);
         // Past the first-run tutorial: the run is about play, not the panel.
         host.Services.Prefs.SetInt("FirstTime", 1);
         // Past the consent question too, refused: nothing starts and nothing is recorded.

@@ -167,8 +167,7 @@ public sealed class PreferenceStore
     {
         // A temporary file left by a crash before its rename is an unfinished write: the
         // file it was to replace is still whole.
-        var temporary = AtomicFile.TemporaryPathOf(path);
-        if (File.Exists(temporary)) TryDelete(temporary);
+        AtomicFile.DropUnfinishedWrite(path);
         if (Directory.Exists(path)) throw new PreferencesUnreadableException(path, "it is a folder, not a file");
         if (!File.Exists(path)) return;
 
@@ -186,13 +185,13 @@ public sealed class PreferenceStore
         var repeated = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), new JsonDocumentOptions { AllowDuplicateProperties = true });
+            using var doc = JsonDocument.Parse(AtomicFile.WithoutByteOrderMark(bytes), new JsonDocumentOptions { AllowDuplicateProperties = true });
             ReadDocument(doc.RootElement, repeated);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
-            var kept = KeepAside(path);
+            var kept = AtomicFile.KeepAside(path);
             if (kept != null)
             {
                 _log.Warning($"preferences file {path} is unreadable ({e.Message}); using defaults; the old file is kept as {kept}");
@@ -246,37 +245,6 @@ public sealed class PreferenceStore
                 _values[p.Name] = read(p.Value);
             }
         }
-    }
-
-    /// <summary>Moves an unreadable file out of the way under a name no other file has.</summary>
-    private static string? KeepAside(string path)
-    {
-        for (var n = 1; n < 1000; n++)
-        {
-            var aside = $"{path}.bad-{n.ToString(CultureInfo.InvariantCulture)}";
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>A file saved by hand in an editor may start with a UTF-8 byte order mark; the parser wants none.</summary>
-    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
-        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 
     private enum Kind { Int, Float, Text }
