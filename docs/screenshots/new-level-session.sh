@@ -7,8 +7,8 @@
 # the level is saved and played with F5; back in the editor, the screen UI is shown over the view. Then the saved file is validated and won by the bot.
 # Needs Xvfb, xdotool and ImageMagick's import. Usage: docs/screenshots/new-level-session.sh
 # [OUT_DIR] (default docs/screenshots); the new level is left in a temporary folder it prints.
-# The level is saved as Level1.json in that folder, and played with --scenes as the level of
-# the round it replaces. The pointer positions are those of the editor's layout at 1600x1000,
+# The level is saved as Diner.json in that folder: a level of its own, outside the round of
+# Level1 to Level3, which plays as itself. The pointer positions are those of the editor's layout at 1600x1000,
 # with the view turned to look straight down: world (x, z) is near pixel
 # (800 + 60 x, 500 - 61.5 (z - 6)), and a placed template lands at the view's centre (800, 500).
 set -euo pipefail
@@ -16,7 +16,7 @@ repo=$(cd "$(dirname "$0")/../.." && pwd)
 out=$(realpath "${1:-$repo/docs/screenshots}")
 nosh="$repo/src/Nosh.App/bin/Release/net10.0/nosh"
 work=$(mktemp -d)
-level="$work/Level1.json"
+level="$work/Diner.json"
 
 display=:$((90 + RANDOM % 100))
 Xvfb "$display" -screen 0 1600x1000x24 >/dev/null 2>&1 &
@@ -81,4 +81,4 @@ wait $editor 2>/dev/null || true
 
 echo "new level: $level"
 "$nosh" validate "$level"
-"$nosh" autoplay Level1 --scenes "$work" --runs 5
+"$nosh" autoplay Diner --scenes "$work" --runs 5

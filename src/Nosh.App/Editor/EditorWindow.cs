@@ -43,7 +43,7 @@ internal sealed class EditorWindow
             ("Tree", "tree"), ("Crate", "crate"), ("Street lamp", "street-lamp"), ("Road line", "road-line")]),
         ("Screens", [("Consent dialog", "consent-dialog"), ("Options panel", "options-panel"), ("Privacy panel", "privacy-panel"),
             ("Win screen", "win-screen"), ("Lose screen", "lose-screen"), ("Result camera", "result-camera"), ("Shop display", "upgrade-display"),
-            ("Point particle", "point-particle")]),
+            ("Point particle", "point-particle"), ("Levels panel", "levels-panel"), ("Levels row", "levels-row")]),
     };
 
     private readonly EditorSettings _settings;

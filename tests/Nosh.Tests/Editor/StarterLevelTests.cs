@@ -21,26 +21,25 @@ public sealed class StarterLevelTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    /// <summary>The built-in scenes with the starter in the place of a level of the round, which is the name a level plays under today.</summary>
+    /// <summary>The built-in scenes with the starter as a level of its own, outside the round, as a new level is.</summary>
     private static SceneLibrary WithStarterAs(string level) => new SceneLibrary().AddFolder(BuiltIn).AddScene(level, Starter);
 
     [Fact]
     public void The_starter_validates_and_plays_with_no_register_bar_on_screen()
     {
-        var library = WithStarterAs("Level1");
+        var library = WithStarterAs("Diner");
         using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = Assemblies, StrictErrors = true, RecordLog = true });
-        new SceneLoader(library, new ComponentRegistry(Assemblies)).Check("Level1", host.Services, play: true);
+        new SceneLoader(library, new ComponentRegistry(Assemblies)).Check("Diner", host.Services, play: true);
 
         Nosh.Tests.Services.ConsentGiven.Answer(host, allow: false);
-        host.Services.Prefs.SetString("CurrentLevel", "Level1");
-        host.Start("Level1");
+        host.Start("Diner");
         host.Step();
         var scene = host.Scene!;
         var guard = scene.FindAll<GuardAI>().Single().Owner;
         var start = guard.Position;
         host.Step(600);
 
-        Assert.Equal("Level1", host.ActiveSceneName);
+        Assert.Equal("Diner", host.ActiveSceneName);
         Assert.NotEqual(start, guard.Position);
         Assert.Single(scene.FindAll<Nosh.Game.Props.Masa>());
         Assert.False(scene.Find("/Canvas/Register Bar")!.ActiveInHierarchy);
@@ -52,7 +51,7 @@ public sealed class StarterLevelTests : IDisposable
     [InlineData(2UL)]
     public void The_bot_wins_the_starter(ulong seed)
     {
-        var result = AutoplayRun.Play(WithStarterAs("Level1"), "Level1", seed, 60 * 120);
+        var result = AutoplayRun.Play(WithStarterAs("Diner"), "Diner", seed, 60 * 120);
 
         Assert.True(result.Won, result.Describe());
     }
@@ -60,9 +59,9 @@ public sealed class StarterLevelTests : IDisposable
     [Fact]
     public void A_new_level_from_the_starter_has_everything_to_save_and_saves_to_its_file()
     {
-        var file = Path.Combine(_folder, "Level1.json");
-        var library = new SceneLibrary().AddFolder(BuiltIn).AddFolder(_folder).AddScene("Level1", Starter);
-        using (var editor = new SceneEditor(library, new ComponentRegistry(Assemblies), Assemblies, "Level1", file, isNew: true))
+        var file = Path.Combine(_folder, "Diner.json");
+        var library = new SceneLibrary().AddFolder(BuiltIn).AddFolder(_folder).AddScene("Diner", Starter);
+        using (var editor = new SceneEditor(library, new ComponentRegistry(Assemblies), Assemblies, "Diner", file, isNew: true))
         {
             Assert.True(editor.HasUnsavedEdits);
             Assert.Empty(editor.Faults.Select(f => f.ToString()));
@@ -76,7 +75,7 @@ public sealed class StarterLevelTests : IDisposable
 
         var saved = new SceneLibrary().AddFolder(BuiltIn).AddFolder(_folder);
         using var host = new GameHost(new HostOptions { Library = saved, ComponentAssemblies = Assemblies });
-        new SceneLoader(saved, new ComponentRegistry(Assemblies)).Check("Level1", host.Services, play: true);
+        new SceneLoader(saved, new ComponentRegistry(Assemblies)).Check("Diner", host.Services, play: true);
         Assert.Contains("\"rotation\": [68, 15, 0]", File.ReadAllText(file));
     }
 }
