@@ -57,6 +57,7 @@ internal sealed class EditorView
     private GizmoDrag? _drag;
     private Quaternion _dragRotation;
     private Vector2? _boxFrom;
+    private List<(SceneObject Object, Vector3 From)> _othersFrom = new();
 
     /// <summary>The view's rectangle in window pixels: what the panels leave.</summary>
     public Rectangle Area;
@@ -164,7 +165,8 @@ internal sealed class EditorView
     /// the document cannot move (<paramref name="movable"/> false) has no drag. Returns the
     /// edit to make when a drag ends; a press that never became a drag makes none.
     /// </summary>
-    public ViewAction Interact(GameScene scene, SceneObject? selected, bool uiHasMouse, bool movable, Func<SceneObject, bool> boxable)
+    public ViewAction Interact(GameScene scene, SceneObject? selected, bool uiHasMouse, bool movable, Func<SceneObject, bool> boxable,
+        IReadOnlyList<SceneObject> alsoSelected)
     {
         var mouse = Raylib.GetMousePosition();
         if (_boxFrom is { } from)
@@ -182,7 +184,12 @@ internal sealed class EditorView
             {
                 // The built object shows the drag as it goes; the edit, or the rebuild after a refusal, replaces it.
                 if (drag.Turning) selected.Rotation = Quaternion.Concatenate(_dragRotation, Angles.Yaw(drag.Yaw - drag.StartYaw));
-                else selected.Position = drag.Position;
+                else
+                {
+                    selected.Position = drag.Position;
+                    // The others selected go with it, by as much.
+                    foreach (var (other, start) in _othersFrom) other.Position = start + (drag.Position - drag.Start);
+                }
             }
             if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return ViewAction.None;
             _drag = null;
@@ -214,6 +221,7 @@ internal sealed class EditorView
                 var pixelsUp = centre.Y - lift.Y;
                 _drag = new GizmoDrag(h, mouse, grabbed, selected.Position, Angles.YawOf(selected.Rotation), pixelsUp > 1 ? HandleHeight / pixelsUp : 0);
                 _dragRotation = selected.Rotation;
+                _othersFrom = alsoSelected.Select(o => (o, o.Position)).ToList();
                 return ViewAction.None;
             }
         }

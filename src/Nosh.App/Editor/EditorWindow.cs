@@ -231,15 +231,17 @@ internal sealed class EditorWindow
                 Prompts();
                 _view.Steer(imgui.WantsMouse);
                 var selected = _editor.Selection;
+                var others = _editor.Selected.Skip(1).Select(p => _editor.View.Find(p)).OfType<SceneObject>().ToList();
                 var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse, selected != null && _editor.IsOwn(selected),
-                o => _editor.IsOwn(o.Path) && (o.Components.Count > 0 || _editor.TemplateOf(o.Path) != null));
+                    o => _editor.IsOwn(o.Path) && (o.Components.Count > 0 || _editor.TemplateOf(o.Path) != null), others);
                 Apply(action);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(30, 31, 36, 255));
                 renderer.Follow(_editor.View, _editor.Services.Pointer, joystick: false);
-                _view.Draw(_editor.View, renderer, _editor.Services.Screen, _editor.SelectedObject,
-                _editor.Selected.Skip(1).Select(p => _editor.View.Find(p)).OfType<SceneObject>());
+                // An edit just made rebuilt the view: its objects now.
+                others = _editor.Selected.Skip(1).Select(p => _editor.View.Find(p)).OfType<SceneObject>().ToList();
+                _view.Draw(_editor.View, renderer, _editor.Services.Screen, _editor.SelectedObject, others);
                 imgui.Render();
                 if (_settings.ScreenshotFile is { } shot && _frame == _settings.ScreenshotFrame)
                 {

@@ -97,7 +97,9 @@ internal sealed class Renderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.PushMatrix();
         Rlgl.Translatef(corner.X, corner.Y, 0);
+        _ui.Corner = corner;
         _ui.Draw(scene, screen);
+        _ui.Corner = System.Numerics.Vector2.Zero;
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
     }
