@@ -148,7 +148,10 @@ internal sealed class SceneEditor : IDisposable
         return list.Where(p => !list.Any(q => q != p && p.StartsWith(q + "/", StringComparison.Ordinal))).ToList();
     }
 
-    /// <summary>Moves objects of the document by one offset in the world, as one step (a drag of several selected).</summary>
+    /// <summary>
+    /// Moves objects of the document by one offset in the world, as one step (a drag of several
+    /// selected). Each moves from where the document has it, whatever the view's drag showed.
+    /// </summary>
     public void MoveBy(IEnumerable<string> paths, Vector3 offset)
     {
         var moved = Topmost(paths);
@@ -157,14 +160,13 @@ internal sealed class SceneEditor : IDisposable
             foreach (var path in moved)
             {
                 var built = View.Find(path) ?? throw new ArgumentException($"no object at '{path}'");
-                var world = built.Position + offset;
-                var local = world;
+                var step = offset;
                 if (built.Parent != null)
                 {
                     Matrix4x4.Invert(built.Parent.WorldMatrix, out var toLocal);
-                    local = Vector3.Transform(world, toLocal);
+                    step = Vector3.TransformNormal(offset, toLocal);
                 }
-                SetOwnPose(path, o => o.Position = Round(local), (_, _) => { });
+                SetOwnPose(path, o => o.Position = Round(o.PositionOrOrigin + step), (_, _) => { });
             }
         });
     }

@@ -346,6 +346,9 @@ public sealed class DesignerEditTests : IDisposable
         _editor.ToggleSelect("/Tables/Table 1");   // under Tables, which takes it along
         Assert.Equal(new[] { "/Tables/Table 1", "/Tables", "/Tables/Table 2", "/Lamp" }, _editor.Selected);
 
+        // The view's drag has shown the objects moved already; the document moves them once.
+        _editor.View.Find("/Tables/Table 1")!.Position += new Vector3(1, 0, -1);
+        _editor.View.Find("/Lamp")!.Position += new Vector3(1, 0, -1);
         _editor.MoveBy(_editor.Selected, new Vector3(1, 0, -1));
 
         Assert.Equal("move 2 objects", _editor.UndoLabel);
