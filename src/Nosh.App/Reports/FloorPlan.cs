@@ -30,6 +30,7 @@ internal sealed class FloorPlan
 
     private readonly NavGrid _floor;
     private readonly GameScene _scene;
+    private readonly HashSet<string> _drawn = new(StringComparer.Ordinal);
 
     public FloorPlan(GameScene scene)
     {
@@ -78,9 +79,11 @@ internal sealed class FloorPlan
             if (owner.Tag is "Player" or "AI") continue;
             if (collider.IsTrigger)
             {
-                foreach (var (tag, colour, _) in Places)
+                foreach (var (tag, colour, name) in Places)
                 {
-                    if (owner.Tag == tag || (tag == "Yazarkasarrr" && owner.Tag == "Yazarkasarrrr")) Paint(canvas, collider, colour, 0.55f);
+                    if (owner.Tag != tag && !(tag == "Yazarkasarrr" && owner.Tag == "Yazarkasarrrr")) continue;
+                    Paint(canvas, collider, colour, 0.55f);
+                    _drawn.Add(name);
                 }
                 continue;
             }
@@ -90,9 +93,9 @@ internal sealed class FloorPlan
         }
     }
 
-    /// <summary>The plan's key: each kind of place with its colour.</summary>
-    public static IEnumerable<(Rgb Colour, string Name)> Key() =>
-        Places.DistinctBy(p => p.Name).Select(p => (p.Colour, p.Name)).Prepend((Solid, "FURNITURE, WALL"));
+    /// <summary>The plan's key: each kind of place drawn, with its colour.</summary>
+    public IEnumerable<(Rgb Colour, string Name)> Key() =>
+        Places.Where(p => _drawn.Contains(p.Name)).DistinctBy(p => p.Name).Select(p => (p.Colour, p.Name)).Prepend((Solid, "FURNITURE, WALL"));
 
     private void Paint(Canvas canvas, Collider collider, Rgb colour, float alpha)
     {
@@ -103,7 +106,8 @@ internal sealed class FloorPlan
         for (var px = (int)MathF.Floor(a.X); px <= (int)MathF.Ceiling(b.X); px++)
         {
             if (px < Left || py < Top || px >= Left + PlanWidth || py >= Top + PlanHeight) continue;
-            if (collider.FloorDistance(WorldOf(px, py)) <= 0) canvas.Blend(px, py, colour, alpha);
+            // Inside, the distance is 0 but for rounding.
+            if (collider.FloorDistance(WorldOf(px, py)) < 0.005f) canvas.Blend(px, py, colour, alpha);
         }
     }
 }

@@ -139,7 +139,8 @@ internal static class HeatmapCommand
     private static Vector2? Position(JsonElement e)
     {
         if (!e.TryGetProperty("pos", out var pos) || pos.ValueKind != JsonValueKind.Array || pos.GetArrayLength() != 2) return null;
-        if (!pos[0].TryGetSingle(out var x) || !pos[1].TryGetSingle(out var z) || !float.IsFinite(x) || !float.IsFinite(z)) return null;
+        if (pos[0].ValueKind != JsonValueKind.Number || pos[1].ValueKind != JsonValueKind.Number
+            || !pos[0].TryGetSingle(out var x) || !pos[1].TryGetSingle(out var z) || !float.IsFinite(x) || !float.IsFinite(z)) return null;
         return new Vector2(x, z);
     }
 
@@ -153,6 +154,14 @@ internal static class HeatmapCommand
         plan.Draw(canvas);
         // Each mark is faint alone: where many fall together the colour deepens.
         foreach (var p in places.Hid) Mark(canvas, plan.PixelOf(p), Hid, 8, 0.30f);
+        // The character hides at a few fixed places, where marks pile up into one: each says how many.
+        foreach (var spot in places.Hid.GroupBy(p => (MathF.Round(p.X * 2), MathF.Round(p.Y * 2))))
+        {
+            var at = plan.PixelOf(spot.First());
+            var count = spot.Count().ToString(CultureInfo.InvariantCulture);
+            canvas.Fill((int)at.X + 8, (int)at.Y - 9, PixelFont.Measure(count, 2) + 4, 18, Paper, 0.85f);
+            canvas.Text((int)at.X + 10, (int)at.Y - 7, count, Hid);
+        }
         foreach (var p in places.FirstSeen) Mark(canvas, plan.PixelOf(p), Seen, 7, 0.35f);
         foreach (var p in places.Caught) Mark(canvas, plan.PixelOf(p), Caught, 7, 0.40f);
 
@@ -165,7 +174,7 @@ internal static class HeatmapCommand
             y += 30;
         }
         y += 20;
-        foreach (var (colour, name) in FloorPlan.Key())
+        foreach (var (colour, name) in plan.Key())
         {
             canvas.Fill(x, y, 18, 14, colour);
             canvas.Text(x + 26, y, name, Ink);

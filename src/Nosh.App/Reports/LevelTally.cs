@@ -37,7 +37,7 @@ internal sealed class LevelTally
             };
             if (step == null) continue;
             if (!tallies.TryGetValue(client, out var tally)) tallies[client] = tally = new LevelTally();
-            tally.Add(step.Value, LevelOf(e), e.TryGetProperty("frame", out var f) && f.TryGetInt64(out var frame) ? frame : 0);
+            tally.Add(step.Value, LevelOf(e), e.TryGetProperty("frame", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetInt64(out var frame) ? frame : 0);
         }
         return tallies;
     }

@@ -21,7 +21,7 @@ internal static class ReportCharts
     public static Canvas Funnel(IReadOnlyList<LevelTally.Level> levels)
     {
         const int left = 230, right = 190, top = 70, row = 44, bar = 30;
-        var steps = levels.SelectMany(l => new[] { (l.Name + " STARTED", l.Starts, Started), (l.Name + " WON", l.Wins, Won) }).ToList();
+        var steps = levels.SelectMany(l => new[] { (Name(l) + " STARTED", l.Starts, Started), (Name(l) + " WON", l.Wins, Won) }).ToList();
         var canvas = new Canvas(1000, top + steps.Count * row + 50, Paper);
         canvas.Text(20, 20, "THE ROUND: STARTS AND WINS, LEVEL BY LEVEL", Ink, 3);
         var most = Math.Max(1, steps.Max(s => s.Item2));
@@ -41,6 +41,9 @@ internal static class ReportCharts
         canvas.Text(20, canvas.Height - 30, "EACH BAR: GAMES, AND IN BRACKETS THEIR SHARE OF THE FIRST LEVEL'S STARTS", Ink);
         return canvas;
     }
+
+    /// <summary>A level's name as a label has room for it.</summary>
+    private static string Name(LevelTally.Level level) => Nosh.Engine.Diagnostics.Excerpt.Of(level.Name, 10);
 
     /// <summary>Each level's win rate as a column from 0 to 100 %, with its wins and starts under it.</summary>
     public static Canvas WinRate(IReadOnlyList<LevelTally.Level> levels)
@@ -64,11 +67,11 @@ internal static class ReportCharts
             canvas.Fill(x, top + plot - height, column, height, colour);
             var label = level.WinRate is { } r ? string.Create(CultureInfo.InvariantCulture, $"{r:0.0}%") : "-";
             canvas.Text(x + (column - PixelFont.Measure(label, 3)) / 2, top + plot - height - 30, label, Ink, 3);
-            canvas.Text(x + (column - PixelFont.Measure(level.Name, 2)) / 2, top + plot + 14, level.Name, Ink);
+            canvas.Text(x + (column - PixelFont.Measure(Name(level), 2)) / 2, top + plot + 14, Name(level), Ink);
             var counts = string.Create(CultureInfo.InvariantCulture, $"{level.Wins}/{level.Starts}");
             canvas.Text(x + (column - PixelFont.Measure(counts, 2)) / 2, top + plot + 36, counts, Ink);
         }
-        canvas.Text(20, canvas.Height - 30, "WINS IN PERCENT OF STARTS; UNDER EACH COLUMN: WINS/STARTS", Ink);
+        canvas.Text(20, canvas.Height - 30, "WINS IN PERCENT OF STARTS; UNDER EACH: WINS/STARTS", Ink);
         return canvas;
     }
 }
