@@ -30,8 +30,10 @@ internal static class AutoplayRun
             AnalyticsTransport = analytics,
         });
         // Past the first-run tutorial and the consent question (refused: no service starts, unless the
-        // games send their analytics), as a player who has started before.
+        // games send their analytics), as a player who has started before; a level of the round is the
+        // saved one, any other plays as itself.
         List<KeyValuePair<string, object>> settings = [new("CurrentLevel", level), new("FirstTime", 1), new("Ads", 0), new("Analytics", analytics == null ? 0 : 1)];
+        if (!Nosh.Game.Level.LevelRound.Of(library).Contains(level)) settings.RemoveAt(0);
         var header = new RecordingHeader(seed, level, host.Services.Screen.Width, host.Services.Screen.Height, [], settings);
         SessionFiles.StorePreferences(header, host.Services.Prefs);
         host.Start(level);

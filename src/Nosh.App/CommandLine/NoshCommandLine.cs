@@ -79,7 +79,7 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(), EditCommand(),
+            _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(), EditCommand(), LevelsCommand(),
         };
         root.Subcommands.Add(CollectorCommand.Build(Guarded));
         root.Subcommands.Add(ReportCommand.Build(Guarded));
@@ -123,22 +123,22 @@ internal sealed class NoshCommandLine
     /// <summary>random-play LEVEL: many headless runs of random drags, watched for soft-locks, lost catches and errors.</summary>
     private static Command RandomPlayCommand()
     {
-        var level = new Argument<string>("LEVEL") { Description = "the level to play: Level1, Level2 or Level3" };
+        var level = new Argument<string>("LEVEL") { Description = "the level to play: a level scene's name, such as Level1" };
         var runs = new Option<string?>("--runs") { Description = "how many runs, each with the next seed (default 50)", HelpName = "K" };
         var seed = new Option<string?>("--seed") { Description = "the first run's seed (default 0)", HelpName = "N" };
         var frames = new Option<string?>("--frames") { Description = "the most frames a run lasts (default 10800, three minutes)", HelpName = "N" };
+        var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones", HelpName = "DIR" };
         var trace = new Option<string?>("--trace") { Description = "writes each run's trace (with several runs, FILE-seedN)", HelpName = "FILE" };
         var send = SendAnalyticsOption();
         var command = new Command("random-play", "plays a level headless with random drags over many seeds; exit 1 when a run meets a soft-lock, a catch with no lose scene or an error")
         {
-            level, runs, seed, frames, trace, send,
+            level, runs, seed, frames, scenes, trace, send,
         };
         command.SetAction(result => Guarded(() =>
         {
             var name = result.GetValue(level)!;
-            if (name is not ("Level1" or "Level2" or "Level3")) throw new UsageException($"random-play: '{name}' is not a level: expected Level1, Level2 or Level3");
             var firstSeed = result.GetValue(seed) is { } text ? ParseSeed(text) : 0UL;
-            return RandomPlay.Run(name,
+            return RandomPlay.Run(BuiltInContent.Library(result.GetValue(scenes)), name,
                 RandomPlay.WholeNumber(result.GetValue(runs), "--runs", 50, 1),
                 firstSeed,
                 RandomPlay.WholeNumber(result.GetValue(frames), "--frames", 60 * 60 * 3, 1),
@@ -154,6 +154,24 @@ internal sealed class NoshCommandLine
     {
         Description = $"plays with analytics allowed (ads refused) and sends the events to the collector {CollectorAddress.Variable} names",
     };
+
+    /// <summary>levels add FILE and levels list: the player's levels folder.</summary>
+    private static Command LevelsCommand()
+    {
+        Option<string?> DataDir() => new("--data-dir")
+        {
+            Description = "where preferences and other saved files live; the levels folder is levels/ in it (default: the user's data folder)",
+            HelpName = "DIR",
+        };
+        var file = new Argument<string>("FILE") { Description = "the level file (.json) to add; templates it names that the game lacks come from templates/ beside it" };
+        var addData = DataDir();
+        var add = new Command("add", "checks a level file and copies it, with the templates it needs, into the levels folder") { file, addData };
+        add.SetAction(result => Guarded(() => Running.LevelsCommand.Add(result.GetValue(file)!, DataFolder(result.GetValue(addData)), Console.Out)));
+        var listData = DataDir();
+        var list = new Command("list", "prints the levels of the levels folder with their best times, and what keeps any from playing") { listData };
+        list.SetAction(result => Guarded(() => Running.LevelsCommand.List(DataFolder(result.GetValue(listData)), Console.Out)));
+        return new Command("levels", "the player's own levels: add one, list them") { add, list };
+    }
 
     /// <summary>edit SCENE: the editor in the window, on a scene by name or a scene file.</summary>
     private static Command EditCommand()

@@ -418,8 +418,8 @@ internal sealed class EditorWindow
         }
         catch (Exception e) when (e is SceneLoadException or SceneNotFoundException)
         {
-            var first = e is SceneLoadException { Faults.Count: > 0 } load ? load.Faults[0].ToString() : e.Message;
-            (_status, _statusIsError) = ($"cannot play: {first}", true);
+            var why = e is SceneLoadException load ? load.Summary(_editor.SceneName) : e.Message;
+            (_status, _statusIsError) = ($"cannot play: {why}", true);
         }
     }
 
@@ -490,8 +490,8 @@ internal sealed class EditorWindow
             {
                 // A trial from the editor starts no ad or analytics service, and so asks nothing.
                 host.Services.Consent.Save(false, false);
-                // A level plays only as the saved level.
-                if (editor.SceneName.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
+                // A level of the round plays only as the saved level; any other level plays as itself.
+                if (Nosh.Game.Level.LevelRound.Of(editor.Library).Contains(editor.SceneName)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
                 host.Start(editor.SceneName);
             }
             catch

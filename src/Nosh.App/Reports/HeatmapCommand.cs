@@ -56,7 +56,8 @@ internal static class HeatmapCommand
         if (places.Games == 0) throw new UsageException($"heatmap: none of the {files.Count} trace(s) in '{folder}' plays {level}");
 
         using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = GameComponents.Assemblies() });
-        host.Services.Prefs.SetString("CurrentLevel", level);
+        // A level of the round is built as the saved one; any other as itself.
+        if (Nosh.Game.Level.LevelRound.Of(library).Contains(level)) host.Services.Prefs.SetString("CurrentLevel", level);
         host.Services.Prefs.SetInt("FirstTime", 1);
         host.Services.Consent.Save(ads: false, analytics: false);
         host.Start(level);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Nosh.App.CommandLine;
+using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Randomness;
@@ -22,14 +23,15 @@ internal static class RandomPlay
 
     /// <param name="trace">Each run's trace (with several runs, FILE-seedN), or null.</param>
     /// <param name="sendAnalytics">Plays with analytics allowed and sends the events to the configured collector.</param>
-    public static int Run(string level, int runs, ulong firstSeed, int frames, TextWriter output, string? trace = null, bool sendAnalytics = false)
+    public static int Run(SceneLibrary library, string level, int runs, ulong firstSeed, int frames, TextWriter output, string? trace = null, bool sendAnalytics = false)
     {
+        if (!library.HasScene(level)) throw new UsageException($"random-play: there is no scene named '{Nosh.Engine.Diagnostics.Excerpt.Of(level)}'");
         var totals = new RandomPlayTotals();
         using var analytics = sendAnalytics ? CollectorAddress.ForGames("random-play") : null;
         for (var i = 0; i < runs; i++)
         {
             var seed = firstSeed + (ulong)i;
-            var result = PlayOnce(level, seed, frames, Bot.AutoplayRun.FileForRun(trace, seed, runs), analytics);
+            var result = PlayOnce(library, level, seed, frames, Bot.AutoplayRun.FileForRun(trace, seed, runs), analytics);
             totals.Add(result);
             output.WriteLine(result.Describe());
         }
@@ -37,7 +39,7 @@ internal static class RandomPlay
         return totals.Faults == 0 ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
-    private static RandomPlayResult PlayOnce(string level, ulong seed, int frames, string? traceFile, IAnalyticsTransport? analytics)
+    private static RandomPlayResult PlayOnce(SceneLibrary library, string level, ulong seed, int frames, string? traceFile, IAnalyticsTransport? analytics)
     {
         var pointer = new ManualPointer(RandomDragger.Centre);
         using var trace = traceFile == null ? null : Bot.AutoplayRun.OpenTrace(traceFile);
@@ -45,16 +47,17 @@ internal static class RandomPlay
         {
             Trace = trace,
             AnalyticsTransport = analytics,
-            Library = BuiltInContent.Library(null),
+            Library = library,
             ComponentAssemblies = GameComponents.Assemblies(),
             Seed = seed,
             Pointer = pointer,
             RecordLog = true,
         });
-        host.Services.Prefs.SetString("CurrentLevel", level);
+        // A level of the round is the saved one; any other plays as itself.
+        if (Nosh.Game.Level.LevelRound.Of(library).Contains(level)) host.Services.Prefs.SetString("CurrentLevel", level);
         // Past the first-run tutorial: the run is about play, not the panel.
         host.Services.Prefs.SetInt("FirstTime", 1);
-        // Past the consent question too, refused: nothing starts and nothing is recorded.
+        // Past the consent question too, refused (nothing starts and nothing is recorded) unless the runs send their analytics.
         host.Services.Consent.Save(ads: false, analytics: analytics != null);
         host.Start(level);
         host.Step();   // the frame that builds the level

@@ -51,7 +51,8 @@ public sealed class GameHost : ISceneDirector, IDisposable
             Clock, prefs, new RandomSource(options.Seed), log, trace,
             new Screen(options.ScreenWidth, options.ScreenHeight), sound, consent, analytics,
             Delivery(FirstAnalyticsClient.TraceName, options, log), Delivery(SecondAnalyticsClient.TraceName, options, log),
-            device, this, options.StrictErrors);
+            device, this, options.StrictErrors, options.Library, options.DataDirectory,
+            new RecordBook(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, RecordBook.FileName), log));
         _loader = new SceneLoader(options.Library, new ComponentRegistry(options.ComponentAssemblies));
         _pointerSource = options.Pointer;
         _gamepad = new GamepadInput(options.SteeredTag, options.GamepadBack, options.GamepadStart);
@@ -91,6 +92,20 @@ public sealed class GameHost : ISceneDirector, IDisposable
             return;
         }
         _pendingScene = name;
+    }
+
+    public IReadOnlyList<SceneFault> Inspect(string name, Action<GameScene>? look = null)
+    {
+        var scene = _loader.BuildWithFaults(name, Services, out var faults);
+        try
+        {
+            if (faults.Count == 0) look?.Invoke(scene);
+        }
+        finally
+        {
+            SceneLoader.Discard(scene);
+        }
+        return faults;
     }
 
     /// <summary>Runs one frame, in the order every frame runs; <paramref name="draw"/> draws it (window only).</summary>
@@ -209,8 +224,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
         catch (SceneLoadException e) when (Scene != null)
         {
-            var more = e.Faults.Count > 1 ? $" (and {e.Faults.Count - 1} more)" : "";
-            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}': {e.Faults.FirstOrDefault()}{more}");
+            Services.Log.Error($"{e.Summary(name)}; staying in '{ActiveSceneName}'");
             return;
         }
 

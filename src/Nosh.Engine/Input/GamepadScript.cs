@@ -59,8 +59,7 @@ public sealed class GamepadScript : IGamepadSource
 
     private static PadEvent ParseLine(string[] parts, string line, string where)
     {
-        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-            throw new FormatException($"{where}: frame '{parts[0]}' is not a whole number of 0 or more");
+        var frame = InputScript.Frame(parts[0], where);
         if (parts[1] == StickAction)
         {
             if (parts.Length != 4) throw new FormatException($"{where}: expected 'FRAME stick X Y', got '{line}'");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Rendering;
 
 namespace Nosh.Engine.Input;
@@ -67,11 +68,16 @@ public sealed class SessionRecording : IPointerSource
             {
                 // An event line, already checked by the script: only its frame matters here.
                 var frameText = line.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries)[0];
-                lastEvent = Math.Max(lastEvent, long.Parse(frameText, NumberStyles.None, CultureInfo.InvariantCulture) + 1);
+                lastEvent = Math.Max(lastEvent, InputScript.Frame(frameText, where) + 1);
                 continue;
             }
             var words = line[1..].Trim().Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length < 2) continue;
+            if (words.Length == 0) continue;
+            if (words.Length < 2)
+            {
+                if (HeaderWords.Contains(words[0])) throw new FormatException($"{where}: '# {Excerpt.Of(words[0])}' needs a value");
+                continue;
+            }
             var (word, rest) = (words[0], words[1].Trim());
             switch (word)
             {
@@ -92,21 +98,21 @@ public sealed class SessionRecording : IPointerSource
                     settings.Add(ParsePreference(rest, where));
                     break;
                 case "frames":
-                    frames = long.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-                        ? n : throw new FormatException($"{where}: frames '{rest}' is not a whole number");
+                    frames = int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+                        ? n : throw new FormatException($"{where}: frames '{Excerpt.Of(rest)}' is not a whole number from 1 to {int.MaxValue}");
                     break;
                 default:
                     // "# FRAME key NAME" and "# FRAME screen WxH"; any other comment is only a comment.
-                    if (!long.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var at)) break;
+                    if (word.Length == 0 || !word.All(char.IsAsciiDigit)) break;
                     var what = rest.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
-                    if (what.Length != 2) break;
+                    if (what.Length != 2 || what[0] is not ("key" or "screen")) break;
+                    var at = InputScript.Frame(word, where);
                     if (what[0] == "key") keys.Add((at, what[1].Trim()));
-                    else if (what[0] == "screen")
+                    else
                     {
                         var size = ParseSize(what[1].Trim(), where);
                         screens.Add((at, size.Width, size.Height));
                     }
-                    else break;
                     lastEvent = Math.Max(lastEvent, at + 1);
                     break;
             }
@@ -140,18 +146,30 @@ public sealed class SessionRecording : IPointerSource
     {
         var parts = text.Split('x');
         if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w > 0
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h > 0)
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is > 0 and <= Rendering.Screen.LargestSide
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is > 0 and <= Rendering.Screen.LargestSide)
             return (w, h);
-        throw new FormatException($"{where}: screen '{text}' is not a size: expected WxH in pixels");
+        throw new FormatException($"{where}: screen '{Excerpt.Of(text)}' is not a size: expected WxH in pixels, each side from 1 to {Rendering.Screen.LargestSide}");
+    }
+
+    /// <summary>The words of the header's lines, each of which needs a value.</summary>
+    private static readonly HashSet<string> HeaderWords = ["seed", "scene", "screen", "pref", "set-pref", "frames"];
+
+    private static bool IsWholeNumber(string text)
+    {
+        var digits = text.StartsWith('-') ? text[1..] : text;
+        return digits.Length > 0 && digits.All(char.IsAsciiDigit);
     }
 
     private static KeyValuePair<string, object> ParsePreference(string text, string where)
     {
         var equals = text.IndexOf('=');
         if (equals <= 0) throw new FormatException($"{where}: preference '{text}' is not KEY=VALUE");
-        var value = RecordingHeader.ParseValue(text[(equals + 1)..])
-            ?? throw new FormatException($"{where}: preference '{text}': the value is not a quoted text, a whole number or a number with a point");
+        var valueText = text[(equals + 1)..];
+        var value = RecordingHeader.ParseValue(valueText)
+            ?? throw new FormatException(IsWholeNumber(valueText)
+                ? $"{where}: preference '{Excerpt.Of(text)}': {Excerpt.Of(valueText)} does not fit a 32-bit integer"
+                : $"{where}: preference '{Excerpt.Of(text)}': the value is not a quoted text, a whole number or a finite number with a point");
         return new KeyValuePair<string, object>(text[..equals], value);
     }
 }

@@ -30,9 +30,7 @@ public sealed partial class PlayerController
         {
             case "Chair":
                 if (!CanSit2) return;
-                var chair = obj.GetComponent<Chair>();
-                if (chair != null) ChairSit(chair);
-                CanSit = true;
+                SitAt(obj.GetComponent<Chair>());
                 break;
             case "Hide":
                 if (TapToGoActive) return;
@@ -69,6 +67,13 @@ public sealed partial class PlayerController
         // The leaving trigger may be a child of the register it belongs to.
         (obj.GetComponent<YazarKasa>() ?? obj.Parent?.GetComponent<YazarKasa>())?.StopKasa();
         CheckStatus();
+    }
+
+    /// <summary>A chair's trigger reached while sitting is allowed: sit down, and end any walk there.</summary>
+    private void SitAt(Chair? chair)
+    {
+        if (chair != null) ChairSit(chair);
+        CanSit = true;
     }
 
     /// <summary>Gets into a hiding place: its first child is the hidden pose.</summary>

@@ -96,6 +96,17 @@ public sealed class SessionRecordingTests : IDisposable
     [InlineData("# seed 3\n# scene Level1\n# pref Point=twelve\n", "rec:3: preference 'Point=twelve'")]
     [InlineData("# seed 3\n# scene Level1\n# screen 0x10\n", "rec:3: screen '0x10' is not a size")]
     [InlineData("# seed 3\n# scene Level1\n5 jump 1 2\n", "rec:3: action 'jump'")]
+    // The ranges of the command line and the input scripts: a replay cannot run practically for ever.
+    [InlineData("# seed 3\n# scene Level1\n# frames 2147483648\n", "rec:3: frames '2147483648' is not a whole number from 1 to 2147483647")]
+    [InlineData("# seed 3\n# scene Level1\n# frames 0\n", "rec:3: frames '0' is not a whole number from 1")]
+    [InlineData("# seed 3\n# scene Level1\n4611686018427387904 down 1 2\n", "rec:3: frame 4611686018427387904 lies past the longest run")]
+    [InlineData("# seed 3\n# scene Level1\n# 99999999999999999999 key escape\n", "rec:3: frame 99999999999999999999 lies past the longest run")]
+    [InlineData("# seed 3\n# scene Level1\n4611686018427387904 stick 0 1\n", "rec:3: frame 4611686018427387904 lies past the longest run")]
+    [InlineData("# seed 3\n# scene Level1\n# screen 100000x100000\n", "rec:3: screen '100000x100000' is not a size: expected WxH in pixels, each side from 1 to 16384")]
+    [InlineData("# seed 3\n# scene Level1\n# 40 screen 540x20000\n", "rec:3: screen '540x20000' is not a size")]
+    [InlineData("# seed 3\n# scene Level1\n# pref Point=1099511627776\n", "rec:3: preference 'Point=1099511627776': 1099511627776 does not fit a 32-bit integer")]
+    [InlineData("# seed 3\n# scene Level1\n# pref\n", "rec:3: '# pref' needs a value")]
+    [InlineData("# seed 3\n# scene Level1\n# frames\n", "rec:3: '# frames' needs a value")]
     public void A_file_that_is_not_a_recording_is_refused_with_the_line_at_fault(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => SessionRecording.Parse(text, "rec"));

@@ -114,10 +114,34 @@ public sealed class CollectorRequestTests : IDisposable
         Assert.Equal(200, next.Status);
     }
 
+    /// <summary>
+    /// A free port below the range the system gives to outgoing connections: between two
+    /// starts on it, no client's own end of a connection (here or in another test) can take it.
+    /// </summary>
+    private static int FreeFixedPort()
+    {
+        var random = new Random();
+        while (true)
+        {
+            var port = random.Next(20_000, 32_000);
+            try
+            {
+                var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                listener.Stop();
+                return port;
+            }
+            catch (SocketException)
+            {
+                // Taken: another.
+            }
+        }
+    }
+
     [Fact]
     public async Task Starting_while_clients_knock_is_sound_every_time()
     {
-        var port = FreePort();
+        var port = FreeFixedPort();
         using var stop = new CancellationTokenSource();
         var knocks = 0;
         var knocking = Task.Run(async () =>
