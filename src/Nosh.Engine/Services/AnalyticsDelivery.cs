@@ -32,6 +32,7 @@ public sealed class AnalyticsDelivery
     private DateTimeOffset _nextTry = DateTimeOffset.MinValue;
     private bool _reportedFailure;
     private int _batchLimit = BatchSize;
+    private bool _reportedRefusal;
     private IReadOnlyList<AnalyticsOutbox.Entry>? _inFlightBatch;
 
     /// <param name="transport">The way to the collector; null when no address is configured, and nothing is sent.</param>
@@ -157,6 +158,7 @@ public sealed class AnalyticsDelivery
             _nextTry = DateTimeOffset.MinValue;
             if (_reportedFailure) _console?.WriteLine($"{_client}: the collector answers again; {Outbox.Count} event(s) still wait");
             _reportedFailure = false;
+            _reportedRefusal = false;
             return;
         }
 
@@ -183,6 +185,9 @@ public sealed class AnalyticsDelivery
         _batchLimit = BatchSize;
         var kept = Outbox.SetAside(batch);
         Refused += batch.Count;
+        // One line, until the collector takes a batch again: a collector that refuses everything would say it for every event.
+        if (_reportedRefusal) return;
+        _reportedRefusal = true;
         var where = kept > 0 ? $"set aside in {Outbox.RejectedPath}" : "dropped (no room to set it aside)";
         _console?.WriteLine($"warning: {_client}: the collector refused an event as malformed (HTTP {reply.Status}{Reason(reply.Body)}); {where}");
     }

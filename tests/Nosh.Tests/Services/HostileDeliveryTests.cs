@@ -161,6 +161,20 @@ public sealed class HostileDeliveryTests : IDisposable
         Assert.Contains($"refused an event as malformed (HTTP {status}: event 1 is malformed); set aside in {rejected}", warning);
     }
 
+    [Fact]
+    public void A_collector_that_refuses_everything_has_it_all_set_aside_with_one_warning_line()
+    {
+        using var host = Host();
+        _collector.ErrorStatus = 422;
+        Send(host, "one", "two", "three");
+        host.Step(8);
+
+        var rejected = Path.Combine(_dataDir, AnalyticsOutbox.RejectedFileNameOf(FirstAnalyticsClient.TraceName));
+        Assert.Equal(3, File.ReadAllLines(rejected).Length);
+        Assert.Equal((3, 0), (host.Services.Analytics1.Delivery.Refused, host.Services.Analytics1.Delivery.Outbox.Count));
+        Assert.Single(_console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Theory]
     [InlineData(408)]
     [InlineData(429)]
