@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Nosh.Engine.Services;
 
 namespace Nosh.App.Collector;
 
@@ -6,12 +7,15 @@ namespace Nosh.App.Collector;
 /// Reads a collector's out file back: one event a line. A last line with no newline was
 /// torn by a crash while its batch was written (the batch was not acknowledged, and its
 /// events came again), and a line that is not a JSON object is damaged: both are skipped
-/// and counted, never read as events.
+/// and counted, never read as events; so is a line with a name twice or text that is not
+/// valid Unicode.
 /// </summary>
 internal sealed class CollectedFile
 {
     /// <summary>The longest line read; a longer one is skipped as damaged.</summary>
     private const int MostLineBytes = 1 << 20;
+
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
     public List<JsonElement> Events { get; } = new();
     public int Torn { get; private set; }
@@ -60,11 +64,12 @@ internal sealed class CollectedFile
         if (line.Length == 0) return;
         try
         {
-            using var doc = JsonDocument.Parse(line.ToArray());
-            if (doc.RootElement.ValueKind == JsonValueKind.Object) Events.Add(doc.RootElement.Clone());
+            using var doc = JsonDocument.Parse(line.ToArray(), Strict);
+            // Text that is not valid Unicode would throw at whoever reads the event later.
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && JsonText.IsValid(doc.RootElement)) Events.Add(doc.RootElement.Clone());
             else Damaged++;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Damaged++;
         }
