@@ -86,6 +86,3 @@ internal sealed class Canvas
 
     public byte[] ToPng() => PngFile.Encode(Width, Height, _rgb);
 }
-
-/// <summary>A colour of the charts, 0 to 255 a channel.</summary>
-internal readonly record struct Rgb(byte R, byte G, byte B);
