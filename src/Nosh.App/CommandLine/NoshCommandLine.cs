@@ -182,12 +182,12 @@ internal sealed class NoshCommandLine
         var select = new Option<string?>("--select") { Description = "selects the object at PATH when the editor opens", HelpName = "PATH" };
         var screenshot = new Option<string?>("--screenshot") { Description = "saves a PNG of the editor's frame --at-frame, then exits", HelpName = "FILE" };
         var atFrame = new Option<string?>("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
-        var command = new Command("edit", "opens a scene in the editor: its tree, an property panel, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
+        var command = new Command("edit", "opens a scene in the editor: its tree, a property panel, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
         command.SetAction(result => Guarded(() =>
         {
             var size = new ScreenSize(1280, 800);
             if (result.GetValue(screen) is { } text && !ScreenSize.TryParse(text, out size))
-                throw new UsageException($"--screen '{text}' is not a size: expected WxH in pixels, such as 1280x800");
+                throw new UsageException($"--screen '{text}' is not a size: expected WxH in pixels, each side from 1 to {ScreenSize.LargestSide}, such as 1280x800");
             var shot = result.GetValue(screenshot);
             var frame = result.GetValue(atFrame);
             if (shot != null) CheckScreenshot(shot, frame == null ? null : 0);
@@ -302,7 +302,7 @@ internal sealed class NoshCommandLine
         var screen = ScreenSize.Reference;
         var screenText = result.GetValue(_screen);
         if (screenText != null && !ScreenSize.TryParse(screenText, out screen))
-            throw new UsageException($"--screen '{Excerpt.Of(screenText)}' is not a size: expected WxH in pixels, such as 540x960");
+            throw new UsageException($"--screen '{Excerpt.Of(screenText)}' is not a size: expected WxH in pixels, each side from 1 to {ScreenSize.LargestSide}, such as 540x960");
 
         var preferences = new List<PreferenceSetting>();
         foreach (var argument in result.GetValue(_setPref) ?? [])

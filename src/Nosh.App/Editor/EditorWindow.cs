@@ -36,7 +36,8 @@ internal sealed class EditorWindow
     private readonly SceneEditor _editor;
     private readonly EditorView _view = new();
     private readonly PropertyPanel _properties = new();
-    private readonly RaylibPointer _mouse = new();
+    private readonly KeyPresses _keys = new();
+    private readonly RaylibPointer _mouse;
     private string _status = "";
     private bool _statusIsError;
     private Play? _play;
@@ -48,6 +49,7 @@ internal sealed class EditorWindow
     {
         _settings = settings;
         _editor = editor;
+        _mouse = new RaylibPointer(_keys);
     }
 
     public static int Run(EditorSettings settings)
@@ -57,6 +59,11 @@ internal sealed class EditorWindow
         if (DisplayCheck.Missing() is { } why)
         {
             Console.Error.WriteLine($"nosh: no display: {why}; the editor needs a window");
+            return ExitCodes.Failed;
+        }
+        if (EditorLibrary.Missing() is { } missing)
+        {
+            Console.Error.WriteLine($"nosh: {missing}");
             return ExitCodes.Failed;
         }
         if (settings.Select != null)
@@ -138,6 +145,7 @@ internal sealed class EditorWindow
 
         while (!_closeAsked && !Raylib.WindowShouldClose())
         {
+            _keys.Poll();
             _mouse.Poll();
             if (_play != null)
             {
@@ -500,7 +508,8 @@ internal sealed class EditorWindow
                 Directory.Delete(data, recursive: true);
                 throw;
             }
-            mouse.KeysSteer = () => host.Scene?.FindWithTag("Player") != null;
+            // The keys drag where the host says a drag steers someone, as in the game: not through the tutorial.
+            mouse.KeysSteer = () => host.Steers;
             return new Play(host, data);
         }
 
@@ -509,7 +518,7 @@ internal sealed class EditorWindow
             if (Raylib.IsWindowResized()) _host.Services.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _host.Step(() =>
             {
-                renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: true);
+                renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: _host.Steers);
                 Raylib.BeginDrawing();
                 renderer.Draw(_host.Scene, _host.Services.Screen);
                 Raylib.DrawText("playing: F6 returns to the editor", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 200));

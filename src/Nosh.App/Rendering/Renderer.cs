@@ -4,7 +4,6 @@ using Nosh.Engine.Input;
 using Nosh.Engine.Navigation;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Scene;
-using Nosh.Game.Player;
 using Raylib_cs;
 using GameCamera = Nosh.Engine.Rendering.Camera;
 
@@ -142,7 +141,7 @@ internal sealed class Renderer : IDisposable
         _hidden.Clear();
         for (var i = 0; i < _people.Count; i++)
         {
-            if (_people[i].Owner.GetComponent<PlayerController>() is { PlayerState: PlayerController.Hidden }) _hidden.Add(_people[i]);
+            if (_people[i].Hidden) _hidden.Add(_people[i]);
         }
         _silhouette.Draw(_hidden, _figures, view, camera, screen);
 
@@ -218,7 +217,7 @@ internal sealed class Renderer : IDisposable
             else if (component is CharacterFigure figure)
             {
                 _people.Add(figure);
-                if (figure.Owner.GetComponent<PlayerController>() != null) _hero = figure;
+                if (figure.Hero) _hero = figure;
             }
             else if (component is ProceduralMesh mesh) _meshes.Add(mesh);
             else if (component is ParticleEffect effect) _effects.Add(effect);

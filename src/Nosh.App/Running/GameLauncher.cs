@@ -117,6 +117,7 @@ internal static class GameLauncher
             Gamepad = pad,
             GamepadBack = scene => PanelKeys.Back(scene),
             GamepadStart = PanelKeys.Start,
+            Escape = PanelKeys.Escape,
             Sound = sound,
             Trace = trace,
             Console = Console.Error,

@@ -42,7 +42,7 @@ public sealed class InputScript : IPointerSource
                 "down" => ScriptAction.Down,
                 "move" => ScriptAction.Move,
                 "up" => ScriptAction.Up,
-                _ => throw new FormatException($"{where}: action '{Excerpt.Of(parts[1])}' is not down, move or up"),
+                _ => throw new FormatException($"{where}: action '{Excerpt.Of(parts[1])}' is not down, move, up, stick or button"),
             };
             var x = Coordinate(parts[2], "X", where);
             var y = Coordinate(parts[3], "Y", where);

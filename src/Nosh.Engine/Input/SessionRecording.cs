@@ -6,31 +6,32 @@ namespace Nosh.Engine.Input;
 
 /// <summary>
 /// A recorded session read back (what <see cref="SessionRecorder"/> writes): its start
-/// (<see cref="Header"/>), its pointer, the keys pressed between frames, the changes of
-/// the screen size, and how many frames it ran. As a pointer it plays the recorded
-/// script and resizes the screen it is given where the session's window was resized; its
-/// <see cref="Gamepad"/> plays the recorded gamepad.
+/// (<see cref="Header"/>), its pointer, the changes of the screen size, and how many frames
+/// it ran. As a pointer it plays the recorded script and resizes the screen it is given
+/// where the session's window was resized; its <see cref="Gamepad"/> plays the recorded
+/// gamepad and keyboard buttons. Recordings made before Esc was a button of its own give it
+/// as a comment, <c># FRAME key escape</c>: it is read as the same press in that frame.
 /// </summary>
 public sealed class SessionRecording : IPointerSource
 {
     private readonly InputScript _script;
-    private readonly List<(long Frame, string Key)> _keys;
+    /// <summary>The name the older recordings give Esc in their key lines.</summary>
+    private const string EscapeKey = "escape";
+
     private readonly List<(long Frame, int Width, int Height)> _screens;
-    private int _nextKey;
     private int _nextScreen;
 
-    private SessionRecording(RecordingHeader header, InputScript script, List<(long, string)> keys, List<(long, int, int)> screens, long? frames)
+    private SessionRecording(RecordingHeader header, InputScript script, List<(long, int, int)> screens, long? frames)
     {
         Header = header;
         _script = script;
-        _keys = keys;
         _screens = screens;
         Frames = frames;
     }
 
     public RecordingHeader Header { get; }
 
-    /// <summary>The recorded gamepad (its stick and button lines); it rests when there are none.</summary>
+    /// <summary>The recorded gamepad (its stick and button lines, and the older Esc key lines); it rests when there are none.</summary>
     public IGamepadSource Gamepad { get; private init; } = new NoGamepad();
 
     /// <summary>How many frames the session ran; null when it did not end normally (a crash).</summary>
@@ -38,6 +39,9 @@ public sealed class SessionRecording : IPointerSource
 
     /// <summary>The frame after the last recorded event: where a session with no end line is played to.</summary>
     public long LastEventFrame { get; private set; }
+
+    /// <summary>Key lines of a name the game does not know, by frame: skipped, with a warning.</summary>
+    public IReadOnlyList<(long Frame, string Key)> UnknownKeys { get; private init; } = [];
 
     /// <summary>Where the recording resizes the screen; null leaves it alone.</summary>
     public Screen? Screen { get; set; }
@@ -54,7 +58,8 @@ public sealed class SessionRecording : IPointerSource
         int width = Rendering.Screen.ReferenceWidth, height = Rendering.Screen.ReferenceHeight;
         var prefs = new List<KeyValuePair<string, object>>();
         var settings = new List<KeyValuePair<string, object>>();
-        var keys = new List<(long, string)>();
+        var escapes = new List<(long, PadButtons)>();
+        var unknownKeys = new List<(long, string)>();
         var screens = new List<(long, int, int)>();
         long? frames = null;
         long lastEvent = 0;
@@ -107,7 +112,12 @@ public sealed class SessionRecording : IPointerSource
                     var what = rest.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
                     if (what.Length != 2 || what[0] is not ("key" or "screen")) break;
                     var at = InputScript.Frame(word, where);
-                    if (what[0] == "key") keys.Add((at, what[1].Trim()));
+                    if (what[0] == "key")
+                    {
+                        var key = what[1].Trim();
+                        if (key == EscapeKey) escapes.Add((at, PadButtons.Escape));
+                        else unknownKeys.Add((at, key));
+                    }
                     else
                     {
                         var size = ParseSize(what[1].Trim(), where);
@@ -119,17 +129,12 @@ public sealed class SessionRecording : IPointerSource
         }
         if (seed == null) throw new FormatException($"{sourceName}: not a session recording: it has no '# seed N' line");
         if (scene == null || scene.Length == 0) throw new FormatException($"{sourceName}: not a session recording: it has no '# scene NAME' line");
-        return new SessionRecording(new RecordingHeader(seed.Value, scene, width, height, prefs, settings), script, keys, screens, frames)
+        return new SessionRecording(new RecordingHeader(seed.Value, scene, width, height, prefs, settings), script, screens, frames)
         {
             LastEventFrame = lastEvent,
-            Gamepad = gamepad,
+            Gamepad = escapes.Count == 0 ? gamepad : gamepad.With(escapes),
+            UnknownKeys = unknownKeys,
         };
-    }
-
-    /// <summary>The keys pressed just before <paramref name="frame"/> ran, in order; each is given once.</summary>
-    public IEnumerable<string> KeysBefore(long frame)
-    {
-        while (_nextKey < _keys.Count && _keys[_nextKey].Frame <= frame) yield return _keys[_nextKey++].Key;
     }
 
     public PointerState Sample(long frame)

@@ -92,7 +92,19 @@ public sealed partial class PlayerController : Component, ITraceStateSource
     public bool CanSit2 = true;
     /// <summary>The automatic walk to a chair is under way.</summary>
     public bool GoFoodZoneActive;
-    public int PlayerState;
+    public int PlayerState
+    {
+        get => _playerState;
+        set
+        {
+            _playerState = value;
+            // The window draws a hidden character as a ghost over the plant in front of it.
+            if (_figure != null) _figure.Hidden = value == Hidden;
+        }
+    }
+
+    private int _playerState;
+    private CharacterFigure? _figure;
 
     /// <summary>Whether the pointer's last touch-down was on a food zone. Nothing acts on it yet.</summary>
     public bool TouchedFoodZone { get; private set; }
@@ -103,6 +115,7 @@ public sealed partial class PlayerController : Component, ITraceStateSource
     protected override void OnStart()
     {
         BellyBubble = Owner.GetChild(2).GetComponent<BubbleDeformer>();
+        _figure = GetComponent<CharacterFigure>();
         gameController = GameController.Find(Scene, this);
         navMeshAgent = GetComponent<NavAgent>();
         Danger = false;

@@ -23,6 +23,7 @@ public sealed class BadCommandLineTests : IDisposable
         { ["--headless", "--frames", "abc"], null, 2, "--frames 'abc' is not a whole number of 1 or more" },
         { ["--headless", "--frames", "3", "--seed", "-1"], null, 2, "--seed '-1' is not a whole number" },
         { ["--headless", "--frames", "3", "--screen", "0x0"], null, 2, "--screen '0x0' is not a size" },
+        { ["--headless", "--frames", "3", "--screen", "20000x600"], null, 2, "--screen '20000x600' is not a size: expected WxH in pixels, each side from 1 to 16384" },
         { ["--headless", "--frames", "3", "--scene", ""], null, 2, "--scene needs a scene name" },
         { ["--headless", "--frames", "3", "--scene", new string('S', 5000)], null, 2, "there is no scene named 'SSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSS...'" },
         { ["--headless", "--frames", "3", "--scene", "Level9\n\u001b[2J"], null, 2, "there is no scene named 'Level9\\n\\u001b[2J'" },
@@ -44,6 +45,7 @@ public sealed class BadCommandLineTests : IDisposable
         { ["--headless", "--frames", "3", "--input", "{script}"], "0 down 270 300\n1 move 270 3e38\n", 2, "script.txt:2: Y 3e38 lies off any screen" },
         { ["--headless", "--frames", "3", "--input", "{script}"], "0 down NaN 300\n", 2, "script.txt:1: X 'NaN' is not a number" },
         { ["--headless", "--frames", "3", "--input", "{script}"], "5 down 1 1\n4 up 1 1\n", 2, "script.txt:2: frame 4 comes before" },
+        { ["--headless", "--frames", "3", "--input", "{script}"], "0 down 1 1\n1 press 1 1\n", 2, "script.txt:2: action 'press' is not down, move, up, stick or button" },
         { ["--headless", "--frames", "3", "--input", "{script}"], "0 down 1 " + new string('9', 100_000) + " 7\n", 2, "script.txt:1: expected 'FRAME ACTION X Y', got '0 down 1 9999" },
     };
 

@@ -149,7 +149,7 @@ public class FocusTests
         var seen = new List<string>();
         for (var i = 0; i < 2; i++)
         {
-            Nosh.App.Input.PanelKeys.Back(run.Scene);
+            Nosh.Game.Ui.PanelKeys.Back(run.Scene);
             seen.Add(Open());
         }
 

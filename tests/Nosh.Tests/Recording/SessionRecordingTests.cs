@@ -28,6 +28,7 @@ public sealed class SessionRecordingTests : IDisposable
         160 up 150 420
         200 down 488 828
         201 up 488 828
+        230 button escape
         235 down 270 300
         236 move 270 450
         255 up 270 450
@@ -53,11 +54,7 @@ public sealed class SessionRecordingTests : IDisposable
         };
         using (var session = GameLauncher.Start(recorded, new NoPointer(), new Nosh.Engine.Audio.SilentSoundOutput(), seed: 7))
         {
-            for (var frame = 0; frame < 400; frame++)
-            {
-                if (frame == 230) session.Key(SessionKeys.Escape);
-                session.Step();
-            }
+            for (var frame = 0; frame < 400; frame++) session.Step();
         }
 
         var replay = new RunSettings { Scene = "MainMenu", Headless = true, DataDirectory = null, ReplayFile = PathOf("session.rec"), TraceFile = PathOf("replayed.jsonl") , TraceStateEvery = 20 };
@@ -68,7 +65,13 @@ public sealed class SessionRecordingTests : IDisposable
         // The session went where the script took it: to the level, back to the menu, and in again.
         var scenes = trace.Split('\n').Where(l => l.Contains("\"type\":\"scene\"")).Select(l => l[(l.LastIndexOf(':') + 2)..^2]).ToList();
         Assert.Equal(["MainMenu", "Level1", "MainMenu", "Level1"], scenes);
-        Assert.Contains("# 230 key escape", File.ReadAllLines(PathOf("session.rec")));
+        Assert.Contains("230 button escape", File.ReadAllLines(PathOf("session.rec")));
+
+        // Recordings made when Esc was a key line give it as a comment: it still closes the options in that frame.
+        File.WriteAllText(PathOf("old.rec"), File.ReadAllText(PathOf("session.rec")).Replace("230 button escape", "# 230 key escape"));
+        var old = replay with { ReplayFile = PathOf("old.rec"), TraceFile = PathOf("old.jsonl") };
+        Assert.Equal(0, HeadlessRun.Run(old));
+        Assert.Equal(trace, File.ReadAllText(PathOf("old.jsonl")));
     }
 
     [Fact]
