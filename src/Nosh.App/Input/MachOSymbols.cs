@@ -7,7 +7,8 @@ namespace Nosh.App.Input;
 /// The values of named symbols in a 64-bit little-endian Mach-O file's full symbol table:
 /// what the file defines in its own sections, exported or not. A universal file is read in
 /// its part for the given processor. Names are given as C has them, without the leading
-/// underscore the table adds.
+/// underscore the table adds. The values are addresses as the file lays itself out, where its
+/// header lies at the start of its code segment (<c>headerAddress</c>).
 /// </summary>
 internal static class MachOSymbols
 {
@@ -17,6 +18,8 @@ internal static class MachOSymbols
     private const uint X64Processor = 0x01000007;
     private const uint Arm64Processor = 0x0100000c;
     private const uint SymbolTableCommand = 0x2;
+    private const uint SegmentCommand = 0x19;
+    private const string CodeSegment = "__TEXT";
     private const int HeaderSize = 32;
     private const int SymbolSize = 16;
     /// <summary>Bits of a symbol's type that mark a debugger's entry, not a symbol.</summary>
@@ -25,8 +28,9 @@ internal static class MachOSymbols
     /// <summary>The kind of a symbol defined in one of the file's sections.</summary>
     private const byte InSection = 0x0e;
 
-    public static Dictionary<string, ulong> Defined(byte[] file, Architecture processor, params string[] names)
+    public static Dictionary<string, ulong> Defined(byte[] file, Architecture processor, out ulong headerAddress, params string[] names)
     {
+        headerAddress = 0;
         var start = Part(file, processor);
         if (U32(file, start) != Magic64) throw new FormatException("not a 64-bit little-endian Mach-O file");
         var commands = U32(file, start + 16);
@@ -36,6 +40,7 @@ internal static class MachOSymbols
         {
             var size = (int)U32(file, command + 4);
             if (size < 8) throw new FormatException("a load command is shorter than its own header");
+            if (U32(file, command) == SegmentCommand && Name(file, command + 8, 16) == CodeSegment) headerAddress = U64(file, command + 24);
             if (U32(file, command) == SymbolTableCommand)
             {
                 var symbols = start + (int)U32(file, command + 8);
@@ -78,10 +83,12 @@ internal static class MachOSymbols
         throw new FormatException($"the universal file has no part for {processor}");
     }
 
-    private static string Name(byte[] file, int at)
+    /// <summary>The text at <paramref name="at"/> up to its first 0, or to <paramref name="most"/> bytes.</summary>
+    private static string Name(byte[] file, int at, int most = int.MaxValue)
     {
-        var end = Array.IndexOf(file, (byte)0, at);
-        return System.Text.Encoding.ASCII.GetString(file, at, (end < 0 ? file.Length : end) - at);
+        var length = Math.Min(most, file.Length - at);
+        var end = Array.IndexOf(file, (byte)0, at, length);
+        return System.Text.Encoding.ASCII.GetString(file, at, end < 0 ? length : end - at);
     }
 
     private static uint U32(byte[] b, int at) => BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(at));

@@ -85,9 +85,11 @@ internal static unsafe partial class MouseButtonHook
             }
             else if (OperatingSystem.IsMacOS())
             {
-                if (LoadedFile(exported) is not { } file) return null;
-                symbols = MachOSymbols.Defined(File.ReadAllBytes(file), RuntimeInformation.ProcessArchitecture, ExportedFunction, SetCallbackFunction, CurrentWindowFunction);
-                if (!symbols.ContainsKey(CurrentWindowFunction)) return null;
+                if (dladdr(exported, out var loaded) == 0 || loaded.FileName == 0 || Marshal.PtrToStringUTF8(loaded.FileName) is not { } file) return null;
+                symbols = MachOSymbols.Defined(File.ReadAllBytes(file), RuntimeInformation.ProcessArchitecture, out var headerAddress, ExportedFunction, SetCallbackFunction, CurrentWindowFunction);
+                if (!symbols.TryGetValue(ExportedFunction, out var value) || !symbols.ContainsKey(CurrentWindowFunction)) return null;
+                // The file read must be the one loaded: its header lies where the loader put it.
+                if (loaded.FileBase - (nint)headerAddress != exported - (nint)value) return null;
             }
             else
             {
@@ -103,10 +105,6 @@ internal static unsafe partial class MouseButtonHook
             return null;
         }
     }
-
-    /// <summary>The file of the library loaded at <paramref name="address"/>, as the macOS loader tells it.</summary>
-    private static string? LoadedFile(nint address) =>
-        dladdr(address, out var loaded) != 0 && loaded.FileName != 0 ? Marshal.PtrToStringUTF8(loaded.FileName) : null;
 
     /// <summary>What the loader knows of an address: the file and where it was loaded, and the nearest symbol.</summary>
     [StructLayout(LayoutKind.Sequential)]
