@@ -5,6 +5,7 @@ using Nosh.App.Running;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
+using Nosh.Engine.Services;
 using Nosh.Game.Hosting;
 using Nosh.Game.Player;
 
@@ -13,7 +14,9 @@ namespace Nosh.App.Bot;
 /// <summary>One game of the bot: a level from its start, headless, until a win or lose scene or the frames run out.</summary>
 internal static class AutoplayRun
 {
-    public static AutoplayResult Play(SceneLibrary library, string level, ulong seed, int frames, string? traceFile = null, string? recordFile = null)
+    /// <param name="analytics">Where the game's analytics events go, with analytics allowed; null refuses analytics, as before.</param>
+    public static AutoplayResult Play(SceneLibrary library, string level, ulong seed, int frames, string? traceFile = null, string? recordFile = null,
+        IAnalyticsTransport? analytics = null)
     {
         var pointer = new ManualPointer(new Vector2(270, 400));
         using var trace = traceFile == null ? null : OpenTrace(traceFile);
@@ -23,9 +26,11 @@ internal static class AutoplayRun
             Seed = seed,
             Pointer = (IPointerSource?)recorder ?? pointer,
             Trace = trace,
+            AnalyticsTransport = analytics,
         });
-        // Past the first-run tutorial and the consent question, as a player who has started before.
-        var settings = ReturningPlayer.Preferences(library, level);
+        // Past the first-run tutorial and the consent question (refused: no service starts, unless the
+        // games send their analytics), as a player who has started before.
+        var settings = ReturningPlayer.Preferences(library, level, analytics: analytics != null);
         var header = new RecordingHeader(seed, level, host.Services.Screen.Width, host.Services.Screen.Height, [], settings);
         SessionFiles.StorePreferences(header, host.Services.Prefs);
         host.Start(level);
@@ -57,7 +62,7 @@ internal static class AutoplayRun
         return result;
     }
 
-    private static FileStream OpenTrace(string path)
+    internal static FileStream OpenTrace(string path)
     {
         try
         {
