@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Nosh.App.Reports;
 using Nosh.App.Running;
 using Nosh.Engine.Diagnostics;
 
@@ -81,6 +82,8 @@ internal sealed class NoshCommandLine
             _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(), EditCommand(), LevelsCommand(),
         };
         root.Subcommands.Add(CollectorCommand.Build(Guarded));
+        root.Subcommands.Add(ReportCommand.Build(Guarded));
+        root.Subcommands.Add(HeatmapCommand.Build(Guarded));
         root.SetAction(result => Guarded(() =>
         {
             var settings = ReadSettings(result);
@@ -125,9 +128,11 @@ internal sealed class NoshCommandLine
         var seed = new Option<string?>("--seed") { Description = "the first run's seed (default 0)", HelpName = "N" };
         var frames = new Option<string?>("--frames") { Description = "the most frames a run lasts (default 10800, three minutes)", HelpName = "N" };
         var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones", HelpName = "DIR" };
+        var trace = new Option<string?>("--trace") { Description = "writes each run's trace (with several runs, FILE-seedN)", HelpName = "FILE" };
+        var send = SendAnalyticsOption();
         var command = new Command("random-play", "plays a level headless with random drags over many seeds; exit 1 when a run meets a soft-lock, a catch with no lose scene or an error")
         {
-            level, runs, seed, frames, scenes,
+            level, runs, seed, frames, scenes, trace, send,
         };
         command.SetAction(result => Guarded(() =>
         {
@@ -137,10 +142,18 @@ internal sealed class NoshCommandLine
                 RandomPlay.WholeNumber(result.GetValue(runs), "--runs", 50, 1),
                 firstSeed,
                 RandomPlay.WholeNumber(result.GetValue(frames), "--frames", 60 * 60 * 3, 1),
-                Console.Out);
+                Console.Out,
+                result.GetValue(trace),
+                result.GetValue(send));
         }));
         return command;
     }
+
+    /// <summary>--send-analytics, for the commands that play games headless.</summary>
+    private static Option<bool> SendAnalyticsOption() => new("--send-analytics")
+    {
+        Description = $"plays with analytics allowed (ads refused) and sends the events to the collector {CollectorAddress.Variable} names",
+    };
 
     /// <summary>levels add FILE and levels list: the player's levels folder.</summary>
     private static Command LevelsCommand()
@@ -163,13 +176,13 @@ internal sealed class NoshCommandLine
     /// <summary>edit SCENE: the editor in the window, on a scene by name or a scene file.</summary>
     private static Command EditCommand()
     {
-        var scene = new Argument<string>("SCENE") { Description = "the scene to edit: a scene's name (saved to its file) or a .json scene file" };
+        var scene = new Argument<string>("SCENE") { Description = "the scene to edit: a scene's name (saved to its file), a .json scene file (one that does not exist starts from the starter level), or a template file in a templates folder" };
         var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones, by scene name", HelpName = "DIR" };
         var screen = new Option<string?>("--screen") { Description = "the window size in pixels (default 1280x800)", HelpName = "WxH" };
         var select = new Option<string?>("--select") { Description = "selects the object at PATH when the editor opens", HelpName = "PATH" };
         var screenshot = new Option<string?>("--screenshot") { Description = "saves a PNG of the editor's frame --at-frame, then exits", HelpName = "FILE" };
         var atFrame = new Option<string?>("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
-        var command = new Command("edit", "opens a scene in the editor: its tree, a property panel, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
+        var command = new Command("edit", "opens a scene or a template in the editor: its tree, a property panel, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
         command.SetAction(result => Guarded(() =>
         {
             var size = new ScreenSize(1280, 800);
@@ -216,9 +229,10 @@ internal sealed class NoshCommandLine
         var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones", HelpName = "DIR" };
         var trace = new Option<string?>("--trace") { Description = "writes each game's trace (with several games, FILE-seedN)", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "records each game as a session to --replay (with several games, FILE-seedN)", HelpName = "FILE" };
+        var send = SendAnalyticsOption();
         var command = new Command("autoplay", "a bot plays the level headless through the pointer; prints each game, the win rate and the median time to win")
         {
-            level, runs, seed, frames, bar, scenes, trace, record,
+            level, runs, seed, frames, bar, scenes, trace, record, send,
         };
         command.SetAction(result => Guarded(() => Bot.AutoplayCommand.Run(
             BuiltInContent.Library(result.GetValue(scenes)),
@@ -229,7 +243,8 @@ internal sealed class NoshCommandLine
             result.GetValue(bar) is { } percent ? ParsePercent(percent) : null,
             result.GetValue(trace),
             result.GetValue(record),
-            Console.Out)));
+            Console.Out,
+            result.GetValue(send))));
         return command;
     }
 

@@ -91,6 +91,19 @@ internal sealed class Renderer : IDisposable
         Stats.EndFrame();
     }
 
+    /// <summary>Draws only the scene's screen UI, its screen's corner at <paramref name="corner"/> in window pixels (the editor's view sits between its panels).</summary>
+    public void DrawScreenUi(GameScene scene, Screen screen, System.Numerics.Vector2 corner)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(corner.X, corner.Y, 0);
+        _ui.Corner = corner;
+        _ui.Draw(scene, screen);
+        _ui.Corner = System.Numerics.Vector2.Zero;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+    }
+
     private void DrawWorld(GameCamera camera, Screen screen)
     {
         var eye = camera.Owner.Position;

@@ -25,6 +25,17 @@ internal static class BuiltInContent
 
     public static string? FindScenesFolder() => FindRoot() is { } root ? Path.Combine(root, "scenes") : null;
 
+    /// <summary>The level a new level starts from (content/starter/Starter.json): it validates and plays as it stands.</summary>
+    public static string? StarterFile() =>
+        FindRoot() is { } root && Path.Combine(root, "starter", "Starter.json") is var file && File.Exists(file) ? file : null;
+
+    /// <summary>Whether a file lies in the content folder beside the program, which the next install replaces.</summary>
+    public static bool IsProgramContent(string file)
+    {
+        var beside = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content")) + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(file).StartsWith(beside, StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// The built-in scenes and the order of the levels, with the scenes of
     /// <paramref name="overrides"/> (if any) replacing or adding by name.

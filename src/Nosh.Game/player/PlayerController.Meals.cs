@@ -88,6 +88,7 @@ public sealed partial class PlayerController
         playerCanMove = false;
         oldPos = mousePos;
         PlayerState = Hidden;
+        TracePlace("hid", pose.Position);
         gameController!.soundPlayer("Hide");
     }
 

@@ -45,6 +45,8 @@ internal static class NoshProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        // The games send nowhere but where a test says.
+        start.Environment.Remove("NOSH_ANALYTICS_COLLECTOR");
         start.Environment["HOME"] = workDir;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
