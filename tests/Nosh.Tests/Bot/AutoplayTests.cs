@@ -79,7 +79,7 @@ public class AutoplayTests
     [Fact]
     public void A_guard_standing_at_a_stop_is_read_to_stay_two_seconds_then_perhaps_to_walk_to_its_other_stop()
     {
-        using var host = new GameHost(new HostOptions { Library = Library(), ComponentAssemblies = [typeof(GameController).Assembly], Seed = 1 });
+        using var host = TestHost.New(TestHost.Options(Library()) with { Seed = 1 });
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level1");
         host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start("Level1");
