@@ -10,7 +10,11 @@ internal static class BenchHosts
 {
     public static SceneLibrary BuiltIn() => new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
 
-    /// <summary>A host at a level, past the first-run tutorial and saved as the level played, so the level does not send it elsewhere.</summary>
+    /// <summary>
+    /// A host at a level, past the first-run tutorial and the consent question (which pauses a
+    /// level until it is answered) and saved as the level played, so the level does not send
+    /// it elsewhere.
+    /// </summary>
     public static GameHost AtLevel(SceneLibrary library, string level, ulong seed = 0)
     {
         var host = new GameHost(new HostOptions
@@ -22,6 +26,7 @@ internal static class BenchHosts
         });
         host.Services.Prefs.SetInt("FirstTime", 1);
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
+        host.Services.Consent.Save(ads: false, analytics: false);
         host.Start(level);
         return host;
     }

@@ -28,7 +28,8 @@ internal static class WindowBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) ? n : 300;
         var multisampling = !args.Contains("--no-msaa");
-        var warmUp = 300;
+        // The smoke run only shows that the benchmark still runs: a few frames, no warm-up to speak of.
+        var warmUp = args.Contains("--smoke") ? 10 : 300;
         var work = Path.Combine(Path.GetTempPath(), "nosh-window-bench-" + Environment.ProcessId);
         var crowd = Path.Combine(work, "crowd");
         StaffScenes.Write(crowd, 30);
@@ -65,7 +66,12 @@ internal static class WindowBenchmark
             ScenesDirectory = scenes,
             Seed = 1,
             // Past the tutorial, and on the level asked for (a level sends the player to the saved one).
-            Preferences = [new PreferenceSetting("FirstTime", 1, "1"), new PreferenceSetting("CurrentLevel", null, scene)],
+            // Past the consent question too, which pauses a level until it is answered.
+            Preferences =
+            [
+                new PreferenceSetting("FirstTime", 1, "1"), new PreferenceSetting("CurrentLevel", null, scene),
+                new PreferenceSetting("Ads", 0, "0"), new PreferenceSetting("Analytics", 0, "0"),
+            ],
         };
         using var session = GameLauncher.Start(settings, new NoPointer(), new SilentSoundOutput(), 1);
         var host = session.Host;
@@ -83,6 +89,7 @@ internal static class WindowBenchmark
         Action step = FollowAndDraw;
 
         for (var i = 0; i < warmUp; i++) host.Step(step);
+        if (scene != "MainMenu") LevelRuns.Check(host, name);
         var total = double.MaxValue;
         var drawing = 0.0;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
