@@ -51,6 +51,8 @@ public sealed class EngineServices
     public Screen Screen { get; }
     public ISoundOutput Sound { get; }
     public Pointer Pointer { get; } = new();
+    /// <summary>How finely the window draws, as the player chose in the options; nothing in the game depends on it.</summary>
+    public DrawQualitySetting Quality { get; } = new();
     /// <summary>The player's answer to the consent question: what may start, be recorded and be sent.</summary>
     public PlayerConsent Consent { get; }
     public AnalyticsRecorder Analytics { get; }
