@@ -82,7 +82,7 @@ internal sealed class AutoQuality
             _roomFor = 0;
             if (_step == ViewStep.Ladder.Length - 1) return;
             // Down again soon after going up: that step up was one too many, and waits longer next time.
-            if (_sinceUp < FailedWithin) _wait[_step - 1] = Math.Min(LongestWait, _wait[_step - 1] * 2);
+            if (_sinceUp < FailedWithin) _wait[_step] = Math.Min(LongestWait, _wait[_step] * 2);
             _step++;
             _sinceUp = double.MaxValue;
             return;
