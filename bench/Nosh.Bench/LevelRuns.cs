@@ -11,24 +11,34 @@ namespace Nosh.Bench;
 /// </summary>
 internal static class LevelRuns
 {
-    /// <summary>Steps <paramref name="frames"/> frames and throws unless game time advanced and some staff member moved.</summary>
-    public static void Check(GameHost host, string what, int frames = 120)
+    /// <summary>
+    /// Steps up to <paramref name="frames"/> frames and throws unless game time advanced and
+    /// some staff member walked (a guard may wait a few seconds at a checkpoint, so it steps on
+    /// until one does).
+    /// </summary>
+    public static void Check(GameHost host, string what, int frames = 600)
     {
         var scene = host.Scene ?? throw new InvalidOperationException($"{what}: no scene is running");
         var staff = Staff(host);
         if (staff.Count == 0) throw new InvalidOperationException($"{what}: the scene '{scene.Name}' has no staff to watch");
-        var before = staff.Select(a => a.Owner.Position).ToArray();
+        var at = staff.Select(a => a.Owner.Position).ToArray();
         var time = host.Clock.Time;
-        host.Step(frames);
-        var advanced = host.Clock.Time - time;
-        if (advanced < frames * 0.5 / 60)
-            throw new InvalidOperationException($"{what}: game time advanced {advanced:0.00} s in {frames} frames: the level is paused");
-        var moved = 0;
-        for (var i = 0; i < staff.Count; i++)
+        var walked = 0f;
+        var stepped = 0;
+        while (stepped < frames && (walked < 0.5f || stepped < 60))
         {
-            if (Vector3.Distance(before[i], staff[i].Owner.Position) > 0.05f) moved++;
+            host.Step();
+            stepped++;
+            for (var i = 0; i < staff.Count; i++)
+            {
+                var now = staff[i].Owner.Position;
+                walked = MathF.Max(walked, Vector3.Distance(at[i], now));
+            }
         }
-        if (moved == 0) throw new InvalidOperationException($"{what}: none of the {staff.Count} staff moved in {frames} frames");
+        var advanced = host.Clock.Time - time;
+        if (advanced < stepped * 0.5 / 60)
+            throw new InvalidOperationException($"{what}: game time advanced {advanced:0.00} s in {stepped} frames: the level is paused");
+        if (walked < 0.5f) throw new InvalidOperationException($"{what}: none of the {staff.Count} staff walked half a metre in {stepped} frames");
     }
 
     /// <summary>The walking agents of the scene other than the player's character.</summary>
