@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # An editing session on a copy of Level1, played by xdotool in a virtual display, with a
 # screenshot after each step: the table moved with the gizmo, a guard placed from the
-# palette, saved, the property panel on a guard, the overlays, a fault and its panel, play and
+# palette and set to its place in the property panel, saved, the property panel on a guard, the overlays, a fault and its panel, play and
 # back. Then the saved file is validated and played headless. Needs Xvfb, xdotool and
 # ImageMagick's import and convert. Usage: docs/screenshots/editor-session.sh [OUT_DIR]
 # (default docs/screenshots); the edited level is left in a temporary folder it prints.
@@ -24,16 +24,7 @@ editor=$!
 trap 'kill $editor 2>/dev/null || true; kill $xvfb 2>/dev/null || true' EXIT
 sleep 4
 
-shot() { sleep 0.6; import -window root "$out/$1"; }
-click() { xdotool mousemove "$1" "$2"; sleep 0.15; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5; }
-key() { xdotool windowfocus "$(xdotool search --name 'Nosh editor' | head -1)"; sleep 0.2; xdotool keydown "$@"; sleep 0.12; xdotool keyup "$@"; sleep 0.6; }
-# Presses keys together: key ctrl s.
-chord() { xdotool windowfocus "$(xdotool search --name 'Nosh editor' | head -1)"; sleep 0.2; xdotool keydown "$1"; xdotool keydown "$2"; sleep 0.12; xdotool keyup "$2"; xdotool keyup "$1"; sleep 0.6; }
-drag() { # button x0 y0 x1 y1
-  xdotool mousemove "$2" "$3"; sleep 0.3; xdotool mousedown "$1"; sleep 0.2
-  for i in $(seq 1 10); do xdotool mousemove $(( $2 + ($4 - $2) * i / 10 )) $(( $3 + ($5 - $3) * i / 10 )); sleep 0.05; done
-  sleep 0.2; xdotool mouseup "$1"; sleep 0.6
-}
+. "$repo/docs/screenshots/editor-hands.sh"
 
 # The tree's rows: 21 pixels apart from y 62; Tables is open (Table 1 is selected), so Staff's
 # row counts the roots above it and the tables.
@@ -51,7 +42,13 @@ read -r gx gy < <(convert "$out/editor-1-tree-table-selected.png" txt:- | grep -
 drag 1 "$gx" "$gy" $((gx + 100)) $((gy - 60))
 shot editor-2-table-moved.png
 click 60 "$(row_y "$staff_row")"          # Staff, in the tree
-click 243 892    # Guard, in the palette
+click 73 824     # Guard, in the palette ("Staff")
+# Its post to (2, 0, 9.5), where its round of checkpoints stands clear of the tables and the stand.
+for field in "1204 2" "1362 9.5"; do
+  set -- $field
+  ctrl_click "$1" 219
+  chord ctrl a; xdotool type --delay 60 "$2"; key Return
+done
 chord ctrl s
 shot editor-3-guard-placed-and-saved.png
 click 78 "$(row_y $((staff_row + 1)))"   # Staff/Guard (Staff is open now, with the new post in it)

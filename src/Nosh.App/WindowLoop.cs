@@ -8,9 +8,6 @@ using Nosh.App.Running;
 using Nosh.App.Window;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Timing;
-using Nosh.Engine.Ui;
-using Nosh.Game.Player;
-using Nosh.Game.Ui;
 using Raylib_cs;
 
 namespace Nosh.App;
@@ -26,11 +23,11 @@ namespace Nosh.App;
 internal sealed class WindowLoop
 {
     private const string Title = "Nosh";
-    private const string PlayerTag = "Player";
 
     private readonly RunSettings _settings;
     private readonly GameSession _session;
     private readonly GameHost _host;
+    private readonly KeyPresses _keys;
     private readonly RaylibPointer _mouse;
     private readonly RaylibGamepad _gamepad;
     private FullScreen _fullScreen = null!;
@@ -42,11 +39,6 @@ internal sealed class WindowLoop
     private readonly StatsOverlay _stats = new();
     private long _drawTicks;
     private long _lastDrawn;
-    // Whether the scene has a character, and its panels, kept until the scene's make-up changes.
-    private Nosh.Engine.Scene.GameScene? _characterScene;
-    private long _characterLayout = -1;
-    private bool _hasCharacter;
-    private readonly List<UiPanel> _panels = new();
     private readonly FrameCatchUp _catchUp = new();
     private readonly FramePacer _pacer = new();
     private readonly AutoQuality _quality = new();
@@ -56,14 +48,16 @@ internal sealed class WindowLoop
     private volatile bool _closeAsked;
     private int _exitCode = ExitCodes.Ok;
 
-    private WindowLoop(RunSettings settings, GameSession session, RaylibPointer mouse, RaylibGamepad gamepad)
+    private WindowLoop(RunSettings settings, GameSession session, KeyPresses keys, RaylibPointer mouse, RaylibGamepad gamepad)
     {
         _settings = settings;
         _session = session;
         _host = session.Host;
+        _keys = keys;
         _mouse = mouse;
         _gamepad = gamepad;
-        _mouse.KeysSteer = KeysSteer;
+        // The arrow keys and WASD drag only where the host says a drag steers someone.
+        _mouse.KeysSteer = () => _host.Steers;
         _followFrame = FollowFrame;
         _followAndDrawFrame = FollowAndDrawFrame;
     }
@@ -79,8 +73,9 @@ internal sealed class WindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var audioWarnings = new List<string>();
         using var sound = new RaylibSoundOutput(audioWarnings.Add);
-        var mouse = new RaylibPointer();
-        var gamepad = new RaylibGamepad();
+        var keys = new KeyPresses();
+        var mouse = new RaylibPointer(keys);
+        var gamepad = new RaylibGamepad(keys);
         var seed = settings.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         using var session = GameLauncher.Start(settings, mouse, sound, seed, gamepad);
         // Said on the console, not in the game's log: the trace of a replay is the same on a machine with sound.
@@ -88,7 +83,7 @@ internal sealed class WindowLoop
         // The seed the clock gave, for a developer who asked for figures; --record keeps it in a recording's header.
         if (settings.Stats && settings.Seed == null && session.Replay == null) Console.Error.WriteLine($"seed {seed}");
         // A replay runs on the recording's settings, not on the ones the command line gave.
-        return new WindowLoop(session.Settings, session, mouse, gamepad).Play();
+        return new WindowLoop(session.Settings, session, keys, mouse, gamepad).Play();
     }
 
     private int Play()
@@ -133,12 +128,11 @@ internal sealed class WindowLoop
                 _pacer.FrameStarted();
                 _quality.Frame(_pacer.Work, _pacer.Wall);
                 _renderer.Step = _quality.Step;
+                _keys.Poll();
                 _mouse.Poll();
                 _gamepad.Poll();
-                // A replay presses the recorded keys itself.
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) && _session.Replay == null) _session.Key(SessionKeys.Escape);
-                if (FullScreen.ToggleAsked()) SwitchFullScreen();
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
+                if (FullScreen.ToggleAsked(_keys)) SwitchFullScreen();
+                if (_keys.WentDown(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
                 if (Raylib.IsWindowResized()) FollowWindowSize();
                 RunDueFrames();
             }
@@ -186,12 +180,12 @@ internal sealed class WindowLoop
 
     /// <summary>
     /// Every game frame, drawn or not, at the frame's drawing step: the renderer follows what
-    /// it animates. The joystick shows only where a drag steers a character.
+    /// it animates. The joystick shows only where a drag steers someone, as the host decided for the frame.
     /// </summary>
     private void FollowFrame()
     {
         var start = Stopwatch.GetTimestamp();
-        _renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: HasCharacter());
+        _renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: _host.Steers);
         _drawTicks += Stopwatch.GetTimestamp() - start;
     }
 
@@ -312,37 +306,6 @@ internal sealed class WindowLoop
         {
             _host.Services.Log.Warning($"the window's size could not be saved: {e.Message}");
         }
-    }
-
-    /// <summary>
-    /// The arrow keys and WASD steer the character, so they drive the pointer only in a scene
-    /// with one and while no panel is open over it: elsewhere their touch-down at the centre
-    /// of the screen would press whatever button lies there.
-    /// </summary>
-    private bool KeysSteer()
-    {
-        if (!HasCharacter()) return false;
-        for (var i = 0; i < _panels.Count; i++)
-        {
-            if (_panels[i].BlocksPointer && _panels[i].IsLive) return false;
-        }
-        return true;
-    }
-
-    /// <summary>The active scene has the player's character, which the pointer steers.</summary>
-    private bool HasCharacter()
-    {
-        var scene = _host.Scene;
-        if (scene == null) return false;
-        if (scene != _characterScene || scene.LayoutVersion != _characterLayout)
-        {
-            _characterScene = scene;
-            _characterLayout = scene.LayoutVersion;
-            _hasCharacter = scene.FindWithTag(PlayerTag)?.GetComponent<PlayerController>() is { IsLive: true };
-            _panels.Clear();
-            _panels.AddRange(scene.FindAll<UiPanel>());
-        }
-        return _hasCharacter;
     }
 
     internal static string? FontFile()

@@ -189,7 +189,6 @@ internal static class PreferenceCases
             ("another version", """{ "version": 2 }"""u8.ToArray()),
             ("no version", """{ "ints": {} }"""u8.ToArray()),
             ("a fractional version", """{ "version": 1.5 }"""u8.ToArray()),
-            ("a key twice", """{ "version": 1, "ints": { "Point": 1, "Point": 2 } }"""u8.ToArray()),
             ("a text where a number goes", """{ "version": 1, "ints": { "Point": "many" } }"""u8.ToArray()),
             ("a number too big", """{ "version": 1, "ints": { "Point": 99999999999 } }"""u8.ToArray()),
             ("a float too big", """{ "version": 1, "floats": { "f": 1e39 } }"""u8.ToArray()),
@@ -205,6 +204,12 @@ internal static class PreferenceCases
             File.WriteAllBytes(Path.Combine(dir, "data", "prefs.json"), d.Bytes);
         }, [new Run(Args, [0], Check: (dir, r) => KeptAside(dir, d.Bytes))])).ToList();
 
+        cases.Add(new Case("preferences: a key twice", dir =>
+        {
+            SavedData.Write(dir);
+            File.WriteAllText(Path.Combine(dir, "data", "prefs.json"),
+                """{ "version": 1, "ints": { "Point": 1, "UpgradeState": 2, "Point": 40 }, "texts": { "CurrentLevel": "Level2" } }""");
+        }, [new Run(Args, [0], Check: (dir, _) => KeptLastValue(dir))]));
         cases.Add(new Case("preferences: good, with a 10 MB text and a byte order mark", dir =>
         {
             SavedData.Write(dir);
@@ -265,6 +270,18 @@ internal static class PreferenceCases
     }
 
     /// <summary>The damaged bytes must survive, whole, under a name of their own.</summary>
+    /// <summary>A key written twice: nothing set aside, the last value kept, and the file saved without the repeat.</summary>
+    private static string? KeptLastValue(string dir)
+    {
+        var data = Path.Combine(dir, "data");
+        if (Directory.GetFiles(data, "prefs.json.bad-*").Length != 0) return "the file was set aside for one key written twice";
+        var text = File.ReadAllText(Path.Combine(data, "prefs.json"));
+        using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { AllowDuplicateProperties = false });
+        var ints = doc.RootElement.GetProperty("ints");
+        return ints.GetProperty("Point").GetInt32() == 40 && ints.GetProperty("UpgradeState").GetInt32() == 2
+            ? null : $"expected Point 40 and UpgradeState 2 kept, got {ints}";
+    }
+
     private static string? KeptAside(string dir, byte[] original)
     {
         var data = Path.Combine(dir, "data");

@@ -2,13 +2,13 @@ using System.Globalization;
 using Nosh.Mutate;
 
 // nosh-mutate: feeds the built program bad input as a hostile user would (mutated scene files,
-// command lines, input scripts and preference files) and checks that every one ends in a
+// command lines, input scripts, preference files, analytics outboxes, collector files and traces) and checks that every one ends in a
 // clear error: no stack trace, no crash, no run past the time limit, every error one line of
 // at most 300 characters, and the saved files as they were.
 //
 //   dotnet run --project tools/Nosh.Mutate -- [--app PATH] [--sample N] [--seed N] [--limit SECONDS] [--jobs N] [--only KIND,...]
 //
-// KIND is scenes, args, scripts or prefs. --sample N runs N cases of each kind, picked by
+// KIND is scenes, args, scripts, prefs or analytics. --sample N runs N cases of each kind, picked by
 // the seed; without it every case runs. Exit 1 when any case breaks a rule.
 
 var options = Options.Parse(args);
@@ -33,6 +33,7 @@ try
         ["args"] = CommandLineCases.All,
         ["scripts"] = () => ScriptCases.All(options.Seed),
         ["prefs"] = PreferenceCases.All,
+        ["analytics"] = () => AnalyticsCases.All(options.Seed),
     };
     var runner = new Runner(app, work, TimeSpan.FromSeconds(options.LimitSeconds));
     var total = new Tally();

@@ -12,15 +12,17 @@ namespace Nosh.App.Bot;
 /// </summary>
 internal static class AutoplayCommand
 {
-    public static int Run(SceneLibrary library, string level, ulong firstSeed, int runs, int frames, double? bar, string? trace, string? record, TextWriter output)
+    public static int Run(SceneLibrary library, string level, ulong firstSeed, int runs, int frames, double? bar, string? trace, string? record, TextWriter output,
+        bool sendAnalytics = false)
     {
         if (!library.HasScene(level)) throw new UsageException($"autoplay: there is no scene named '{level}'");
+        using var analytics = sendAnalytics ? CollectorAddress.ForGames("autoplay") : null;
         var totals = new AutoplayTotals();
         for (var i = 0; i < runs; i++)
         {
             var seed = firstSeed + (ulong)i;
             var result = AutoplayRun.Play(library, level, seed, frames,
-                AutoplayRun.FileForRun(trace, seed, runs), AutoplayRun.FileForRun(record, seed, runs));
+                AutoplayRun.FileForRun(trace, seed, runs), AutoplayRun.FileForRun(record, seed, runs), analytics);
             totals.Add(result);
             output.WriteLine(result.Describe());
         }

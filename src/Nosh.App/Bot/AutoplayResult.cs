@@ -21,7 +21,7 @@ internal sealed class AutoplayResult
     public string Describe()
     {
         var end = Won ? "win" : Lost ? "loss" : "time-out";
-        return string.Create(CultureInfo.InvariantCulture, $"seed {Seed}: {end} after {Frames} frames ({Frames / 60.0:0.0} s), {Dishes} dishes eaten{(CaughtWhile == null ? "" : ", caught " + CaughtWhile)}");
+        return string.Create(CultureInfo.InvariantCulture, $"seed {Seed}: {end} after {Frames} frames ({Frames / 60.0:0.0} s), {Dishes} {(Dishes == 1 ? "dish" : "dishes")} eaten{(CaughtWhile == null ? "" : ", caught " + CaughtWhile)}");
     }
 }
 

@@ -5,6 +5,7 @@ using Nosh.App.Running;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
+using Nosh.Engine.Services;
 using Nosh.Game.Player;
 
 namespace Nosh.App.Bot;
@@ -12,7 +13,9 @@ namespace Nosh.App.Bot;
 /// <summary>One game of the bot: a level from its start, headless, until a win or lose scene or the frames run out.</summary>
 internal static class AutoplayRun
 {
-    public static AutoplayResult Play(SceneLibrary library, string level, ulong seed, int frames, string? traceFile = null, string? recordFile = null)
+    /// <param name="analytics">Where the game's analytics events go, with analytics allowed; null refuses analytics, as before.</param>
+    public static AutoplayResult Play(SceneLibrary library, string level, ulong seed, int frames, string? traceFile = null, string? recordFile = null,
+        IAnalyticsTransport? analytics = null)
     {
         var pointer = new ManualPointer(new Vector2(270, 400));
         using var trace = traceFile == null ? null : OpenTrace(traceFile);
@@ -24,10 +27,13 @@ internal static class AutoplayRun
             Seed = seed,
             Pointer = (IPointerSource?)recorder ?? pointer,
             Trace = trace,
+            AnalyticsTransport = analytics,
         });
-        // Past the first-run tutorial and the consent question (refused: no service starts), as a
-        // player who has started before.
-        List<KeyValuePair<string, object>> settings = [new("CurrentLevel", level), new("FirstTime", 1), new("Ads", 0), new("Analytics", 0)];
+        // Past the first-run tutorial and the consent question (refused: no service starts, unless the
+        // games send their analytics), as a player who has started before; a level of the round is the
+        // saved one, any other plays as itself.
+        List<KeyValuePair<string, object>> settings = [new("CurrentLevel", level), new("FirstTime", 1), new("Ads", 0), new("Analytics", analytics == null ? 0 : 1)];
+        if (!Nosh.Game.Level.LevelRound.Of(library).Contains(level)) settings.RemoveAt(0);
         var header = new RecordingHeader(seed, level, host.Services.Screen.Width, host.Services.Screen.Height, [], settings);
         SessionFiles.StorePreferences(header, host.Services.Prefs);
         host.Start(level);
@@ -59,7 +65,7 @@ internal static class AutoplayRun
         return result;
     }
 
-    private static FileStream OpenTrace(string path)
+    internal static FileStream OpenTrace(string path)
     {
         try
         {

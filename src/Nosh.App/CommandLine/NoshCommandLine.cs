@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Nosh.App.Reports;
 using Nosh.App.Running;
 using Nosh.Engine.Diagnostics;
 
@@ -78,9 +79,11 @@ internal sealed class NoshCommandLine
         var root = new RootCommand("Nosh: a stealth game in a restaurant.")
         {
             _scene, _headless, _frames, _dataDir, _scenes, _seed, _input, _trace, _setPref, _traceState, _screen,
-            _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(), EditCommand(),
+            _screenshot, _atFrame, _stats, _record, _replay, validate, RandomPlayCommand(), SoundsCommand(), AutoplayCommand(), EditCommand(), LevelsCommand(),
         };
         root.Subcommands.Add(CollectorCommand.Build(Guarded));
+        root.Subcommands.Add(ReportCommand.Build(Guarded));
+        root.Subcommands.Add(HeatmapCommand.Build(Guarded));
         root.SetAction(result => Guarded(() =>
         {
             var settings = ReadSettings(result);
@@ -120,43 +123,71 @@ internal sealed class NoshCommandLine
     /// <summary>random-play LEVEL: many headless runs of random drags, watched for soft-locks, lost catches and errors.</summary>
     private static Command RandomPlayCommand()
     {
-        var level = new Argument<string>("LEVEL") { Description = "the level to play: Level1, Level2 or Level3" };
+        var level = new Argument<string>("LEVEL") { Description = "the level to play: a level scene's name, such as Level1" };
         var runs = new Option<string?>("--runs") { Description = "how many runs, each with the next seed (default 50)", HelpName = "K" };
         var seed = new Option<string?>("--seed") { Description = "the first run's seed (default 0)", HelpName = "N" };
         var frames = new Option<string?>("--frames") { Description = "the most frames a run lasts (default 10800, three minutes)", HelpName = "N" };
+        var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones", HelpName = "DIR" };
+        var trace = new Option<string?>("--trace") { Description = "writes each run's trace (with several runs, FILE-seedN)", HelpName = "FILE" };
+        var send = SendAnalyticsOption();
         var command = new Command("random-play", "plays a level headless with random drags over many seeds; exit 1 when a run meets a soft-lock, a catch with no lose scene or an error")
         {
-            level, runs, seed, frames,
+            level, runs, seed, frames, scenes, trace, send,
         };
         command.SetAction(result => Guarded(() =>
         {
             var name = result.GetValue(level)!;
-            if (name is not ("Level1" or "Level2" or "Level3")) throw new UsageException($"random-play: '{name}' is not a level: expected Level1, Level2 or Level3");
             var firstSeed = result.GetValue(seed) is { } text ? ParseSeed(text) : 0UL;
-            return RandomPlay.Run(name,
+            return RandomPlay.Run(BuiltInContent.Library(result.GetValue(scenes)), name,
                 RandomPlay.WholeNumber(result.GetValue(runs), "--runs", 50, 1),
                 firstSeed,
                 RandomPlay.WholeNumber(result.GetValue(frames), "--frames", 60 * 60 * 3, 1),
-                Console.Out);
+                Console.Out,
+                result.GetValue(trace),
+                result.GetValue(send));
         }));
         return command;
+    }
+
+    /// <summary>--send-analytics, for the commands that play games headless.</summary>
+    private static Option<bool> SendAnalyticsOption() => new("--send-analytics")
+    {
+        Description = $"plays with analytics allowed (ads refused) and sends the events to the collector {CollectorAddress.Variable} names",
+    };
+
+    /// <summary>levels add FILE and levels list: the player's levels folder.</summary>
+    private static Command LevelsCommand()
+    {
+        Option<string?> DataDir() => new("--data-dir")
+        {
+            Description = "where preferences and other saved files live; the levels folder is levels/ in it (default: the user's data folder)",
+            HelpName = "DIR",
+        };
+        var file = new Argument<string>("FILE") { Description = "the level file (.json) to add; templates it names that the game lacks come from templates/ beside it" };
+        var addData = DataDir();
+        var add = new Command("add", "checks a level file and copies it, with the templates it needs, into the levels folder") { file, addData };
+        add.SetAction(result => Guarded(() => Running.LevelsCommand.Add(result.GetValue(file)!, DataFolder(result.GetValue(addData)), Console.Out)));
+        var listData = DataDir();
+        var list = new Command("list", "prints the levels of the levels folder with their best times, and what keeps any from playing") { listData };
+        list.SetAction(result => Guarded(() => Running.LevelsCommand.List(DataFolder(result.GetValue(listData)), Console.Out)));
+        return new Command("levels", "the player's own levels: add one, list them") { add, list };
     }
 
     /// <summary>edit SCENE: the editor in the window, on a scene by name or a scene file.</summary>
     private static Command EditCommand()
     {
-        var scene = new Argument<string>("SCENE") { Description = "the scene to edit: a scene's name (saved to its file) or a .json scene file" };
+        var scene = new Argument<string>("SCENE") { Description = "the scene to edit: a scene's name (saved to its file), a .json scene file (one that does not exist starts from the starter level), or a template file in a templates folder" };
         var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones, by scene name", HelpName = "DIR" };
         var screen = new Option<string?>("--screen") { Description = "the window size in pixels (default 1280x800)", HelpName = "WxH" };
         var select = new Option<string?>("--select") { Description = "selects the object at PATH when the editor opens", HelpName = "PATH" };
         var screenshot = new Option<string?>("--screenshot") { Description = "saves a PNG of the editor's frame --at-frame, then exits", HelpName = "FILE" };
         var atFrame = new Option<string?>("--at-frame") { Description = "the frame --screenshot saves (frames count from 0)", HelpName = "N" };
-        var command = new Command("edit", "opens a scene in the editor: its tree, an property panel, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
+        var command = new Command("edit", "opens a scene or a template in the editor: its tree, a property panel, overlays, the faults of validate; F5 plays it") { scene, scenes, screen, select, screenshot, atFrame };
         command.SetAction(result => Guarded(() =>
         {
             var size = new ScreenSize(1280, 800);
             if (result.GetValue(screen) is { } text && !ScreenSize.TryParse(text, out size))
-                throw new UsageException($"--screen '{text}' is not a size: expected WxH in pixels, such as 1280x800");
+                throw new UsageException($"--screen '{text}' is not a size: expected WxH in pixels, each side from 1 to {ScreenSize.LargestSide}, such as 1280x800");
             var shot = result.GetValue(screenshot);
             var frame = result.GetValue(atFrame);
             if (shot != null) CheckScreenshot(shot, frame == null ? null : 0);
@@ -198,9 +229,10 @@ internal sealed class NoshCommandLine
         var scenes = new Option<string?>("--scenes") { Description = "scene files in DIR replace or add to the built-in ones", HelpName = "DIR" };
         var trace = new Option<string?>("--trace") { Description = "writes each game's trace (with several games, FILE-seedN)", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "records each game as a session to --replay (with several games, FILE-seedN)", HelpName = "FILE" };
+        var send = SendAnalyticsOption();
         var command = new Command("autoplay", "a bot plays the level headless through the pointer; prints each game, the win rate and the median time to win")
         {
-            level, runs, seed, frames, bar, scenes, trace, record,
+            level, runs, seed, frames, bar, scenes, trace, record, send,
         };
         command.SetAction(result => Guarded(() => Bot.AutoplayCommand.Run(
             BuiltInContent.Library(result.GetValue(scenes)),
@@ -211,7 +243,8 @@ internal sealed class NoshCommandLine
             result.GetValue(bar) is { } percent ? ParsePercent(percent) : null,
             result.GetValue(trace),
             result.GetValue(record),
-            Console.Out)));
+            Console.Out,
+            result.GetValue(send))));
         return command;
     }
 
@@ -269,7 +302,7 @@ internal sealed class NoshCommandLine
         var screen = ScreenSize.Reference;
         var screenText = result.GetValue(_screen);
         if (screenText != null && !ScreenSize.TryParse(screenText, out screen))
-            throw new UsageException($"--screen '{Excerpt.Of(screenText)}' is not a size: expected WxH in pixels, such as 540x960");
+            throw new UsageException($"--screen '{Excerpt.Of(screenText)}' is not a size: expected WxH in pixels, each side from 1 to {ScreenSize.LargestSide}, such as 540x960");
 
         var preferences = new List<PreferenceSetting>();
         foreach (var argument in result.GetValue(_setPref) ?? [])

@@ -5,7 +5,8 @@ namespace Nosh.App.CommandLine;
 /// <summary>A screen size in pixels, written WxH on the command line.</summary>
 internal readonly record struct ScreenSize(int Width, int Height)
 {
-    private const int Largest = Engine.Rendering.Screen.LargestSide;
+    /// <summary>The largest side a screen may have, in pixels.</summary>
+    public const int LargestSide = Engine.Rendering.Screen.LargestSide;
 
     public static readonly ScreenSize Reference = new(Engine.Rendering.Screen.ReferenceWidth, Engine.Rendering.Screen.ReferenceHeight);
 
@@ -20,7 +21,7 @@ internal readonly record struct ScreenSize(int Width, int Height)
     }
 
     private static bool TryParseSide(string text, out int value) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value is > 0 and <= Largest;
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value is > 0 and <= LargestSide;
 
     public override string ToString() => $"{Width}x{Height}";
 }

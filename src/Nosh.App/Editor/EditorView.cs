@@ -28,6 +28,8 @@ internal sealed class EditorView
     private static readonly Raylib_cs.Color GizmoColor = new(255, 120, 20, 255);
     private static readonly Raylib_cs.Color GizmoHot = new(255, 230, 60, 255);
     private const float RingRadius = 0.9f;
+    /// <summary>How far above the object's centre the height handle stands.</summary>
+    private const float HandleHeight = 1.2f;
 
     private GameScene? _gridScene;
     private NavGrid? _grid;
@@ -44,14 +46,21 @@ internal sealed class EditorView
     public bool ShowTriggers = true;
     public bool ShowScreenUi;
 
-    private Drag _drag;
-    private Vector3 _dragPoint;
-    private float _dragYaw;
+    /// <summary>Whether moves land on the grid and turns go in 15-degree steps (G toggles it).</summary>
+    public bool Snapping = true;
+
+    /// <summary>The grid of moves, in world units: 0.5, 0.25 or 0.1.</summary>
+    public float Grid = 0.5f;
+
+    public static readonly float[] Grids = [0.5f, 0.25f, 0.1f];
+
+    private GizmoDrag? _drag;
+    private Quaternion _dragRotation;
+    private Vector2? _boxFrom;
+    private List<(SceneObject Object, Vector3 From)> _othersFrom = new();
 
     /// <summary>The view's rectangle in window pixels: what the panels leave.</summary>
     public Rectangle Area;
-
-    private enum Drag { None, Move, Turn }
 
     /// <summary>Frames the scene: its walkable floor, or else its origin.</summary>
     public void Frame(GameScene scene)
@@ -96,7 +105,7 @@ internal sealed class EditorView
     }
 
     /// <summary>Draws the scene and the overlays into the view's area; the scene's own camera is set to the view's for the drawing.</summary>
-    public void Draw(GameScene scene, Renderer renderer, Screen screen, SceneObject? selected)
+    public void Draw(GameScene scene, Renderer renderer, Screen screen, SceneObject? selected, IEnumerable<SceneObject> alsoSelected)
     {
         Raylib.BeginScissorMode((int)Area.X, (int)Area.Y, (int)Area.Width, (int)Area.Height);
         var camera = scene.MainCamera;
@@ -107,7 +116,7 @@ internal sealed class EditorView
             owner.Position = Eye;
             owner.Rotation = Angles.LookRotation(Target - Eye);
             camera.FieldOfView = 45;
-            var hidden = ShowScreenUi ? [] : HideScreenUi(scene);
+            var hidden = HideScreenUi(scene);
             renderer.Draw(scene, screen);
             foreach (var o in hidden) o.SetActive(true);
             (owner.LocalPosition, owner.LocalRotation, camera.FieldOfView) = (position, rotation, fov);
@@ -115,7 +124,6 @@ internal sealed class EditorView
         else
         {
             Raylib.ClearBackground(new Raylib_cs.Color(40, 42, 48, 255));
-            if (ShowScreenUi) renderer.Draw(scene, screen);
         }
 
         Raylib.BeginMode3D(Camera);
@@ -128,58 +136,130 @@ internal sealed class EditorView
         Rlgl.DisableDepthTest();
         if (ShowTriggers) DrawTriggers(scene);
         if (ShowCheckpoints) DrawCheckpoints(scene);
+        foreach (var other in alsoSelected)
+        {
+            var centre = RaylibSpace.Point(other.Position with { Y = other.Position.Y + 0.06f });
+            Raylib.DrawCircle3D(centre, RingRadius * 0.8f, new Vector3(1, 0, 0), 90, GizmoColor);
+            Raylib.DrawSphere(centre, 0.08f, GizmoColor);
+        }
         if (selected != null) DrawGizmo(selected);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        // The screen UI over the view, its corner at the view's: the screen is the view's size.
+        if (ShowScreenUi) renderer.DrawScreenUi(scene, screen, new Vector2(Area.X, Area.Y));
+        if (_boxFrom is { } from)
+        {
+            var mouse = Raylib.GetMousePosition();
+            var (min, max) = (Vector2.Min(from, mouse), Vector2.Max(from, mouse));
+            Raylib.DrawRectangleLinesEx(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), 1.5f, GizmoHot);
+        }
         Raylib.EndScissorMode();
     }
 
     /// <summary>
-    /// The gizmo and picking: a press on the selected object's centre drags it over the
-    /// floor, a press on its ring turns it; a press elsewhere picks the object under the
-    /// pointer (again on the same object: its parent). Returns the edit to make when a drag ends.
+    /// The gizmo and picking: a drag from the selected object's centre moves it over the
+    /// floor, a drag from its ring turns it (<see cref="GizmoDrag"/>); a press elsewhere picks
+    /// the object under the pointer (again on the same object: its parent). An object that
+    /// the document cannot move (<paramref name="movable"/> false) has no drag. Returns the
+    /// edit to make when a drag ends; a press that never became a drag makes none.
     /// </summary>
-    public ViewAction Interact(GameScene scene, SceneObject? selected, bool uiHasMouse)
+    public ViewAction Interact(GameScene scene, SceneObject? selected, bool uiHasMouse, bool movable, Func<SceneObject, bool> boxable,
+        IReadOnlyList<SceneObject> alsoSelected)
     {
         var mouse = Raylib.GetMousePosition();
-        if (_drag != Drag.None && selected != null)
+        if (_boxFrom is { } from)
         {
-            var floor = FloorPoint(mouse, _dragPoint.Y);
-            if (_drag == Drag.Move && floor is { } p) selected.Position = p;
-            if (_drag == Drag.Turn && floor is { } q)
+            if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return ViewAction.None;
+            _boxFrom = null;
+            // A shift-click adds the object under the pointer; a shift-drag, what the box holds.
+            if (Vector2.Distance(from, mouse) < GizmoDrag.Threshold) return Pick(scene, mouse) is { } one ? ViewAction.Toggle(one) : ViewAction.None;
+            return ViewAction.Box(InBox(scene, from, mouse, boxable));
+        }
+        if (_drag is { } drag && selected != null)
+        {
+            drag.Follow(mouse, FloorPoint(mouse, drag.Start.Y), Snapping ? Grid : 0);
+            if (drag.Dragging)
             {
-                var d = q - selected.Position;
-                if (d.LengthSquared() > 0.01f) _dragYaw = Angles.CompassAngle(d);
-                selected.Rotation = Angles.Yaw(_dragYaw);
+                // The built object shows the drag as it goes; the edit, or the rebuild after a refusal, replaces it.
+                if (drag.Turning) selected.Rotation = Quaternion.Concatenate(_dragRotation, Angles.Yaw(drag.Yaw - drag.StartYaw));
+                else
+                {
+                    selected.Position = drag.Position;
+                    // The others selected go with it, by as much.
+                    foreach (var (other, start) in _othersFrom) other.Position = start + (drag.Position - drag.Start);
+                }
             }
             if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return ViewAction.None;
-            var ended = _drag;
-            _drag = Drag.None;
+            _drag = null;
+            if (!drag.Dragging) return ViewAction.None;
             var parentYaw = selected.Parent == null ? 0 : Angles.YawOf(selected.Parent.Rotation);
-            return ended == Drag.Move ? ViewAction.MoveTo(selected.Position) : ViewAction.TurnTo(_dragYaw - parentYaw);
+            return drag.Turning ? ViewAction.TurnTo(drag.Yaw - parentYaw) : ViewAction.MoveTo(drag.Position, drag.Start);
         }
+        _drag = null;
         if (uiHasMouse || !Raylib.CheckCollisionPointRec(mouse, Area) || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return ViewAction.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+        {
+            _boxFrom = mouse;
+            return ViewAction.None;
+        }
 
-        if (selected != null)
+        if (selected != null && movable)
         {
             var centre = Raylib.GetWorldToScreen(RaylibSpace.Point(selected.Position), Camera);
-            var rim = Raylib.GetWorldToScreen(RaylibSpace.Point(selected.Position + RingRadius * selected.Forward with { Y = 0 }), Camera);
+            var rim = Raylib.GetWorldToScreen(RaylibSpace.Point(selected.Position + RingRadius * Flat(selected.Forward)), Camera);
             var ring = Vector2.Distance(centre, rim);
             var fromCentre = Vector2.Distance(mouse, centre);
-            if (fromCentre < MathF.Max(10, ring * 0.35f)) _drag = Drag.Move;
-            else if (MathF.Abs(fromCentre - ring) < 9) _drag = Drag.Turn;
-            if (_drag != Drag.None)
+            var lift = Raylib.GetWorldToScreen(RaylibSpace.Point(selected.Position + new Vector3(0, HandleHeight, 0)), Camera);
+            GizmoHandle? handle = fromCentre < MathF.Max(10, ring * 0.35f) ? GizmoHandle.Move
+                : Vector2.Distance(mouse, lift) < 10 ? GizmoHandle.Height
+                : MathF.Abs(fromCentre - ring) < 9 ? GizmoHandle.Turn : null;
+            if (handle is { } h)
             {
-                _dragPoint = selected.Position;
-                _dragYaw = Angles.YawOf(selected.Rotation);
+                var grabbed = FloorPoint(mouse, selected.Position.Y) ?? selected.Position;
+                var pixelsUp = centre.Y - lift.Y;
+                _drag = new GizmoDrag(h, mouse, grabbed, selected.Position, Angles.YawOf(selected.Rotation), pixelsUp > 1 ? HandleHeight / pixelsUp : 0);
+                _dragRotation = selected.Rotation;
+                _othersFrom = alsoSelected.Select(o => (o, o.Position)).ToList();
                 return ViewAction.None;
             }
         }
         var picked = Pick(scene, mouse);
         if (picked != null && selected != null && picked == selected && selected.Parent != null) picked = selected.Parent;
         return ViewAction.Select(picked);
+    }
+
+    /// <summary>
+    /// The objects a box on the screen holds: those that <paramref name="boxable"/> allows
+    /// (the document's own, with components or a template: not a bare group) whose centre
+    /// falls in it, less those under another one it holds.
+    /// </summary>
+    private List<SceneObject> InBox(GameScene scene, Vector2 a, Vector2 b, Func<SceneObject, bool> boxable)
+    {
+        var (min, max) = (Vector2.Min(a, b), Vector2.Max(a, b));
+        var held = new List<SceneObject>();
+        var stack = new Stack<SceneObject>(scene.Roots.Reverse());
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            var at = Raylib.GetWorldToScreen(RaylibSpace.Point(o.Position), Camera);
+            if (o.ActiveInHierarchy && o.GetComponent<Nosh.Engine.Ui.UiRect>() == null && boxable(o)
+                && at.X >= min.X && at.X <= max.X && at.Y >= min.Y && at.Y <= max.Y)
+            {
+                held.Add(o);
+                continue;
+            }
+            for (var i = o.ChildCount - 1; i >= 0; i--) stack.Push(o.GetChild(i));
+        }
+        return held;
+    }
+
+    /// <summary>A direction along the floor, of length 1 (a camera looking straight down still has a gizmo).</summary>
+    private static Vector3 Flat(Vector3 d)
+    {
+        var flat = d with { Y = 0 };
+        return flat.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flat);
     }
 
     /// <summary>The object whose shape the pointer's ray meets first.</summary>
@@ -388,15 +468,17 @@ internal sealed class EditorView
     private void DrawGizmo(SceneObject selected)
     {
         var at = selected.Position;
-        var colour = _drag == Drag.None ? GizmoColor : GizmoHot;
+        var colour = _drag is { Dragging: true } ? GizmoHot : GizmoColor;
         var centre = RaylibSpace.Point(at with { Y = at.Y + 0.06f });
         Raylib.DrawCircle3D(centre, RingRadius, new Vector3(1, 0, 0), 90, colour);
         Raylib.DrawCircle3D(centre, RingRadius * 0.97f, new Vector3(1, 0, 0), 90, colour);
         Raylib.DrawSphere(centre, 0.12f, colour);
-        var forward = selected.Forward with { Y = 0 };
-        if (forward.LengthSquared() > 1e-6f)
+        // The height handle: a stalk up from the centre with a knob.
+        var top = RaylibSpace.Point(at with { Y = at.Y + HandleHeight });
+        Raylib.DrawLine3D(centre, top, colour);
+        Raylib.DrawCube(top, 0.14f, 0.14f, 0.14f, colour);
+        var forward = Flat(selected.Forward);
         {
-            forward = Vector3.Normalize(forward);
             Raylib.DrawLine3D(centre, RaylibSpace.Point(at + forward * RingRadius * 1.3f) with { Y = centre.Y }, colour);
             Raylib.DrawSphere(RaylibSpace.Point(at + forward * RingRadius) with { Y = centre.Y }, 0.08f, colour);
         }
@@ -404,12 +486,14 @@ internal sealed class EditorView
 }
 
 /// <summary>What the view asks of the editor after a frame: a new selection, or a drag's move or turn.</summary>
-internal readonly record struct ViewAction(int Kind, SceneObject? Picked, Vector3 Point, float Yaw)
+internal readonly record struct ViewAction(int Kind, SceneObject? Picked, Vector3 Point, float Yaw, IReadOnlyList<SceneObject>? Boxed = null, Vector3 From = default)
 {
-    public const int Nothing = 0, Selecting = 1, Moving = 2, Turning = 3;
+    public const int Nothing = 0, Selecting = 1, Moving = 2, Turning = 3, Toggling = 4, Boxing = 5;
 
     public static ViewAction None => default;
     public static ViewAction Select(SceneObject? picked) => new(Selecting, picked, default, 0);
-    public static ViewAction MoveTo(Vector3 world) => new(Moving, null, world, 0);
+    public static ViewAction Toggle(SceneObject picked) => new(Toggling, picked, default, 0);
+    public static ViewAction Box(IReadOnlyList<SceneObject> held) => new(Boxing, null, default, 0, held);
+    public static ViewAction MoveTo(Vector3 world, Vector3 from) => new(Moving, null, world, 0, null, from);
     public static ViewAction TurnTo(float yaw) => new(Turning, null, default, yaw);
 }

@@ -16,27 +16,45 @@ namespace Nosh.App.Editor;
 /// nosh edit SCENE: the editor in the game's window. The scene's tree on the left with the
 /// palette of templates under it, the property panel on the right, the faults of validate below
 /// the 3D view. F5 plays the scene as it stands; F6 comes back to the editor with the edits
-/// as they were. Ctrl+S saves, Ctrl+Z and Ctrl+Y undo and redo, Ctrl+D duplicates, Delete deletes.
+/// as they were. Ctrl+S saves, Ctrl+Z and Ctrl+Y undo and redo, Ctrl+D duplicates, Ctrl+C and Ctrl+V
+/// copy and paste (within a scene and between scenes), Delete deletes, G toggles snapping.
 /// </summary>
 internal sealed class EditorWindow
 {
     private const float TreeWidth = 300;
     private const float PropertiesWidth = 440;
     private const float FaultsHeight = 170;
-    private const float PaletteHeight = 150;
+    /// <summary>The palette's share of the left side, under the tree.</summary>
+    private const float PaletteShare = 0.5f;
 
-    /// <summary>The palette: what a level is made of, as the templates that place each.</summary>
-    private static readonly (string Label, string Template)[] Palette =
+    /// <summary>The palette: every template, in groups a designer looks in, each under a name that says what it places.</summary>
+    private static readonly (string Group, (string Label, string Template)[] Items)[] Palette =
     {
-        ("Table", "table"), ("Chair", "chair"), ("Plant", "plant"), ("Guard", "guard"), ("Waiter", "waiter"),
-        ("Cook", "cook"), ("Standing spot", "standing-spot"), ("Register", "register"), ("Door", "door"),
+        ("Room", [("Floor", "floor"), ("Walls", "walls"), ("Door", "door"), ("Tiled floor", "tiled-floor"), ("Kitchen floor", "kitchen-floor"),
+            ("Floor tile", "floor-tile"), ("Kitchen tile", "kitchen-tile")]),
+        ("Level", [("Player", "player"), ("Camera", "level-camera"), ("HUD", "level-hud"), ("Game controller", "game-controller"),
+            ("Level buttons", "level-buttons"), ("Sound manager", "sound-manager")]),
+        ("Tables and food", [("Table", "table"), ("Long table", "long-table"), ("Chair", "chair"), ("Standing spot", "standing-spot"),
+            ("Snack stand", "snack-stand"), ("Counter", "counter"), ("Hamburger", "dish-hamburger"), ("Cake", "dish-cake"), ("Beef", "dish-beef"),
+            ("Register", "register"), ("Register + bar", "cash-register"), ("Customer", "customer")]),
+        ("Staff", [("Guard", "guard"), ("Waiter", "waiter"), ("Cook", "cook"), ("Guard alone", "staff-guard"), ("Waiter alone", "staff-waiter"),
+            ("Cook alone", "staff-cook"), ("Mood bubbles", "emoji")]),
+        ("Hiding and outside", [("Plant", "plant"), ("Plant, door left", "plant-front-left"), ("Plant, door right", "plant-front-right"),
+            ("Tree", "tree"), ("Crate", "crate"), ("Street lamp", "street-lamp"), ("Road line", "road-line")]),
+        ("Screens", [("Consent dialog", "consent-dialog"), ("Options panel", "options-panel"), ("Privacy panel", "privacy-panel"),
+            ("Win screen", "win-screen"), ("Lose screen", "lose-screen"), ("Result camera", "result-camera"), ("Shop display", "upgrade-display"),
+            ("Point particle", "point-particle"), ("Levels panel", "levels-panel"), ("Levels row", "levels-row")]),
     };
 
     private readonly EditorSettings _settings;
-    private readonly SceneEditor _editor;
+    private SceneEditor _editor;
+    private PathPrompt? _prompt;
+    private string? _copied;
+    private string? _restorable;
     private readonly EditorView _view = new();
     private readonly PropertyPanel _properties = new();
-    private readonly RaylibPointer _mouse = new();
+    private readonly KeyPresses _keys = new();
+    private readonly RaylibPointer _mouse;
     private string _status = "";
     private bool _statusIsError;
     private Play? _play;
@@ -48,15 +66,21 @@ internal sealed class EditorWindow
     {
         _settings = settings;
         _editor = editor;
+        _mouse = new RaylibPointer(_keys);
     }
 
     public static int Run(EditorSettings settings)
     {
-        using var editor = Open(settings);
+        var editor = Open(settings);
         // Before anything opens: with no display the graphics library would crash.
         if (DisplayCheck.Missing() is { } why)
         {
             Console.Error.WriteLine($"nosh: no display: {why}; the editor needs a window");
+            return ExitCodes.Failed;
+        }
+        if (EditorLibrary.Missing() is { } missing)
+        {
+            Console.Error.WriteLine($"nosh: {missing}");
             return ExitCodes.Failed;
         }
         if (settings.Select != null)
@@ -64,7 +88,15 @@ internal sealed class EditorWindow
             editor.Select(settings.Select);
             if (editor.Selection == null) throw new UsageException($"edit: --select '{settings.Select}' names no object of scene '{editor.SceneName}'");
         }
-        return new EditorWindow(settings, editor).Loop();
+        var window = new EditorWindow(settings, editor);
+        try
+        {
+            return window.Loop();
+        }
+        finally
+        {
+            window._editor.Dispose();
+        }
     }
 
     /// <summary>The scene to edit and the file its edits are saved to.</summary>
@@ -75,9 +107,10 @@ internal sealed class EditorWindow
         string? file;
         if (settings.Scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
         {
-            if (!File.Exists(settings.Scene)) throw new UsageException($"edit: scene file '{settings.Scene}' does not exist");
             file = Path.GetFullPath(settings.Scene);
             name = Path.GetFileNameWithoutExtension(file);
+            if (Path.GetFileName(Path.GetDirectoryName(file)) == SceneLibrary.TemplateFolder) return OpenTemplate(library, file, settings.ScenesDirectory);
+            if (!File.Exists(file)) return NewLevel(library, file, settings.ScenesDirectory);
             library.AddFolder(Path.GetDirectoryName(file)!);
         }
         else
@@ -102,6 +135,37 @@ internal sealed class EditorWindow
         {
             throw new UsageException($"edit: scene '{name}' cannot be read: {e.Message}");
         }
+    }
+
+    /// <summary>A template file, with the scene folder it belongs to (whose scenes the fault panel checks with it).</summary>
+    private static SceneEditor OpenTemplate(SceneLibrary library, string file, string? scenes)
+    {
+        if (!File.Exists(file)) throw new UsageException($"edit: template file '{file}' does not exist");
+        if (scenes != null) BuiltInContent.AddFolder(library, scenes, "--scenes");
+        BuiltInContent.AddFolder(library, Path.GetDirectoryName(Path.GetDirectoryName(file))!, "edit");
+        var assemblies = GameComponents.Assemblies();
+        try
+        {
+            return SceneEditor.ForTemplate(library, new ComponentRegistry(assemblies), assemblies, Path.GetFileNameWithoutExtension(file), file);
+        }
+        catch (Exception e) when (e is FormatException or EditorException)
+        {
+            throw new UsageException($"edit: template '{Path.GetFileNameWithoutExtension(file)}' cannot be read: {e.Message}");
+        }
+    }
+
+    /// <summary>A level that is not yet a file: the starter level, saved to <paramref name="file"/> by the first Save.</summary>
+    private static SceneEditor NewLevel(SceneLibrary library, string file, string? scenes)
+    {
+        var folder = Path.GetDirectoryName(file)!;
+        if (!Directory.Exists(folder)) throw new UsageException($"edit: folder '{folder}' for the new level does not exist");
+        if (scenes != null) BuiltInContent.AddFolder(library, scenes, "--scenes");
+        library.AddFolder(folder);
+        var starter = BuiltInContent.StarterFile() ?? throw new UsageException("edit: the starter level (content/starter/Starter.json) was not found");
+        var name = Path.GetFileNameWithoutExtension(file);
+        library.AddScene(name, File.ReadAllText(starter));
+        var assemblies = GameComponents.Assemblies();
+        return new SceneEditor(library, new ComponentRegistry(assemblies), assemblies, name, file, isNew: true);
     }
 
     private int Loop()
@@ -131,58 +195,73 @@ internal sealed class EditorWindow
         var audioWarnings = new List<string>();
         using var sound = new RaylibSoundOutput(audioWarnings.Add);
         _view.Frame(_editor.View);
+        Opened();
         var exitCode = ExitCodes.Ok;
         // Ctrl+C or a terminate signal closes the editor as its close button does.
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, AskToClose);
         using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, AskToClose);
 
-        while (!_closeAsked && !Raylib.WindowShouldClose())
+        // Whatever ends the loop, even a fault of the editor's own, the edits not saved are kept.
+        try
         {
-            _mouse.Poll();
-            if (_play != null)
+            while (!_closeAsked && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F6)) StopPlaying();
-                else
+                _keys.Poll();
+                _mouse.Poll();
+                if (_play != null)
                 {
-                    _play.Frame(renderer);
-                    continue;
+                    if (Raylib.IsKeyPressed(KeyboardKey.F6)) StopPlaying();
+                    else
+                    {
+                        _play.Frame(renderer);
+                        continue;
+                    }
                 }
-            }
 
-            imgui.NewFrame(Raylib.GetFrameTime());
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
-            var menuHeight = ImGui.GetFrameHeight();
-            _view.Area = new Rectangle(TreeWidth, menuHeight, Math.Max(1, width - TreeWidth - PropertiesWidth), Math.Max(1, height - menuHeight - FaultsHeight));
-            _editor.Services.Screen.Resize((int)_view.Area.Width, (int)_view.Area.Height);
+                imgui.NewFrame(Raylib.GetFrameTime());
+                var width = Raylib.GetScreenWidth();
+                var height = Raylib.GetScreenHeight();
+                var menuHeight = ImGui.GetFrameHeight();
+                _view.Area = new Rectangle(TreeWidth, menuHeight, Math.Max(1, width - TreeWidth - PropertiesWidth), Math.Max(1, height - menuHeight - FaultsHeight));
+                _editor.Services.Screen.Resize((int)_view.Area.Width, (int)_view.Area.Height);
 
-            Keys(imgui.WantsKeyboard, sound);
-            Menu(sound);
-            Panels(width, height, menuHeight);
-            _view.Steer(imgui.WantsMouse);
-            var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse);
-            Apply(action);
+                Keys(imgui.WantsKeyboard, sound);
+                Menu(sound);
+                Panels(width, height, menuHeight);
+                Prompts();
+                _view.Steer(imgui.WantsMouse);
+                var selected = _editor.Selection;
+                var others = _editor.Selected.Skip(1).Select(p => _editor.View.Find(p)).OfType<SceneObject>().ToList();
+                var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse, selected != null && _editor.IsOwn(selected),
+                    o => _editor.IsOwn(o.Path) && (o.Components.Count > 0 || _editor.TemplateOf(o.Path) != null), others);
+                Apply(action);
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(30, 31, 36, 255));
-            renderer.Follow(_editor.View, _editor.Services.Pointer, joystick: false);
-            _view.Draw(_editor.View, renderer, _editor.Services.Screen, _editor.SelectedObject);
-            imgui.Render();
-            if (_settings.ScreenshotFile is { } shot && _frame == _settings.ScreenshotFrame)
-            {
-                if (!Screenshot.Save(shot))
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(30, 31, 36, 255));
+                renderer.Follow(_editor.View, _editor.Services.Pointer, joystick: false);
+                // An edit just made rebuilt the view: its objects now.
+                others = _editor.Selected.Skip(1).Select(p => _editor.View.Find(p)).OfType<SceneObject>().ToList();
+                _view.Draw(_editor.View, renderer, _editor.Services.Screen, _editor.SelectedObject, others);
+                imgui.Render();
+                if (_settings.ScreenshotFile is { } shot && _frame == _settings.ScreenshotFrame)
                 {
-                    Console.Error.WriteLine($"nosh: --screenshot: could not write '{shot}'");
-                    exitCode = ExitCodes.Failed;
+                    if (!Screenshot.Save(shot))
+                    {
+                        Console.Error.WriteLine($"nosh: --screenshot: could not write '{shot}'");
+                        exitCode = ExitCodes.Failed;
+                    }
+                    Raylib.EndDrawing();
+                    break;
                 }
                 Raylib.EndDrawing();
-                break;
+                _frame++;
             }
-            Raylib.EndDrawing();
-            _frame++;
         }
-        if (_play != null) StopPlaying();
-        KeepUnsavedEdits();
+        finally
+        {
+            if (_play != null) StopPlaying();
+            KeepUnsavedEdits();
+        }
         return exitCode;
     }
 
@@ -201,9 +280,12 @@ internal sealed class EditorWindow
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) Run(() => { if (shift) _editor.Redo(); else _editor.Undo(); });
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) Run(() => _editor.Redo());
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.D) && _editor.Selection is { } d) Run(() => _editor.Duplicate(d));
-        if (Raylib.IsKeyPressed(KeyboardKey.Delete) && _editor.Selection is { } x) Run(() => _editor.Delete(x));
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.C) && _editor.Selection is { } c) Run(() => CopySelection(c));
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) Run(Paste);
+        if (Raylib.IsKeyPressed(KeyboardKey.Delete) && _editor.Selection != null) Run(() => _editor.DeleteAll(_editor.Selected));
         if (Raylib.IsKeyPressed(KeyboardKey.F5)) StartPlaying(sound);
         if (Raylib.IsKeyPressed(KeyboardKey.F) && _editor.SelectedObject is { } f) _view.Target = f.Position;
+        if (!ctrl && Raylib.IsKeyPressed(KeyboardKey.G)) _view.Snapping = !_view.Snapping;
     }
 
     private void Menu(RaylibSoundOutput sound)
@@ -211,7 +293,11 @@ internal sealed class EditorWindow
         if (!ImGui.BeginMainMenuBar()) return;
         if (ImGui.BeginMenu("File"))
         {
+            if (ImGui.MenuItem("New level...")) _prompt = new PathPrompt(PromptKind.New, Path.Combine(Folder(), "NewLevel.json"));
+            if (ImGui.MenuItem("Open...")) _prompt = new PathPrompt(PromptKind.Open, _editor.SavePath ?? Path.Combine(Folder(), ""));
             if (ImGui.MenuItem("Save", "Ctrl+S", false, _editor.SavePath != null)) Save();
+            if (ImGui.MenuItem("Save as...")) _prompt = new PathPrompt(PromptKind.SaveAs, _editor.SavePath ?? Path.Combine(Folder(), _editor.SceneName + ".json"));
+            if (_restorable != null && ImGui.MenuItem("Restore unsaved edits")) RestoreUnsaved();
             ImGui.EndMenu();
         }
         if (ImGui.BeginMenu("Edit"))
@@ -222,7 +308,9 @@ internal sealed class EditorWindow
             if (ImGui.MenuItem("Add object")) Run(() => _editor.AddObject(_editor.Selection));
             var selected = _editor.Selection;
             if (ImGui.MenuItem("Duplicate", "Ctrl+D", false, selected != null)) Run(() => _editor.Duplicate(selected!));
-            if (ImGui.MenuItem("Delete", "Delete", false, selected != null)) Run(() => _editor.Delete(selected!));
+            if (ImGui.MenuItem("Copy", "Ctrl+C", false, selected != null)) Run(() => CopySelection(selected!));
+            if (ImGui.MenuItem("Paste", "Ctrl+V", false, _copied != null)) Run(Paste);
+            if (ImGui.MenuItem("Delete", "Delete", false, selected != null)) Run(() => _editor.DeleteAll(_editor.Selected));
             ImGui.EndMenu();
         }
         if (ImGui.BeginMenu("View"))
@@ -232,6 +320,12 @@ internal sealed class EditorWindow
             ImGui.MenuItem("Checkpoints and look points", "", ref _view.ShowCheckpoints);
             ImGui.MenuItem("Trigger zones", "", ref _view.ShowTriggers);
             ImGui.MenuItem("Screen UI", "", ref _view.ShowScreenUi);
+            ImGui.Separator();
+            ImGui.MenuItem("Snap to grid and 15-degree turns", "G", ref _view.Snapping);
+            foreach (var grid in EditorView.Grids)
+            {
+                if (ImGui.MenuItem($"Grid {grid:0.##}", "", _view.Grid == grid)) _view.Grid = grid;
+            }
             ImGui.EndMenu();
         }
         if (ImGui.MenuItem("Play (F5)")) StartPlaying(sound);
@@ -249,24 +343,31 @@ internal sealed class EditorWindow
     {
         const ImGuiWindowFlags fixedPanel = ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse;
 
+        var paletteHeight = MathF.Round((height - top) * PaletteShare);
         ImGui.SetNextWindowPos(new Vector2(0, top));
-        ImGui.SetNextWindowSize(new Vector2(TreeWidth, height - top - PaletteHeight));
+        ImGui.SetNextWindowSize(new Vector2(TreeWidth, height - top - paletteHeight));
         if (ImGui.Begin("Scene", fixedPanel))
         {
             foreach (var root in _editor.View.Roots) Tree(root);
         }
         ImGui.End();
 
-        ImGui.SetNextWindowPos(new Vector2(0, height - PaletteHeight));
-        ImGui.SetNextWindowSize(new Vector2(TreeWidth, PaletteHeight));
+        ImGui.SetNextWindowPos(new Vector2(0, height - paletteHeight));
+        ImGui.SetNextWindowSize(new Vector2(TreeWidth, paletteHeight));
         if (ImGui.Begin("Palette", fixedPanel))
         {
-            var n = 0;
-            foreach (var (label, template) in Palette)
+            var listed = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (group, items) in Palette.Append(("Other", OtherTemplates())))
             {
-                if (!_editor.Library.TryGetTemplate(template, out _)) continue;
-                if (n++ % 3 != 0) ImGui.SameLine();
-                if (ImGui.Button(label, new Vector2(88, 0))) Run(() => _editor.Place(template, PlaceUnder(), _view.Target with { Y = 0 }));
+                if (items.Length == 0 || !ImGui.CollapsingHeader(group, group is "Tables and food" or "Staff" ? ImGuiTreeNodeFlags.DefaultOpen : ImGuiTreeNodeFlags.None)) continue;
+                var n = 0;
+                foreach (var (label, template) in items)
+                {
+                    if (!_editor.Library.TryGetTemplate(template, out _)) continue;
+                    if (n++ % 2 != 0) ImGui.SameLine();
+                    if (ImGui.Button(label, new Vector2(132, 0))) Run(() => _editor.Place(template, PlaceUnder(), PlacePoint()));
+                    if (ImGui.IsItemHovered()) ImGui.SetTooltip($"template '{template}'");
+                }
             }
         }
         ImGui.End();
@@ -287,7 +388,8 @@ internal sealed class EditorWindow
         var faults = _editor.Faults;
         if (ImGui.Begin(faults.Count == 0 ? "Faults: none###Faults" : $"Faults: {faults.Count}###Faults", fixedPanel))
         {
-            if (faults.Count == 0) ImGui.TextColored(new Vector4(0.5f, 0.9f, 0.5f, 1), "validate finds no fault in this scene");
+            if (faults.Count == 0)
+                ImGui.TextColored(new Vector4(0.5f, 0.9f, 0.5f, 1), _editor.TemplateName == null ? "validate finds no fault in this scene" : "validate finds no fault in this template or in the scenes that place it");
             for (var i = 0; i < faults.Count; i++)
             {
                 var fault = faults[i];
@@ -315,7 +417,7 @@ internal sealed class EditorWindow
         var path = obj.Path;
         var flags = ImGuiTreeNodeFlags.OpenOnArrow | ImGuiTreeNodeFlags.SpanAvailWidth;
         if (obj.ChildCount == 0) flags |= ImGuiTreeNodeFlags.Leaf;
-        if (_editor.Selection == path) flags |= ImGuiTreeNodeFlags.Selected;
+        if (_editor.Selected.Contains(path)) flags |= ImGuiTreeNodeFlags.Selected;
         var selection = _editor.Selection;
         if (selection != null && selection.StartsWith(path + "/", StringComparison.Ordinal)) ImGui.SetNextItemOpen(true, ImGuiCond.Once);
         var own = _editor.IsOwn(path);
@@ -329,7 +431,11 @@ internal sealed class EditorWindow
         if (ImGui.IsItemClicked() && !ImGui.IsItemToggledOpen()) _pressedRow = path;
         if (_pressedRow == path && ImGui.IsMouseReleased(ImGuiMouseButton.Left))
         {
-            if (ImGui.IsItemHovered()) _editor.Select(path);
+            if (ImGui.IsItemHovered())
+            {
+                if (ImGui.GetIO().KeyShift) _editor.ToggleSelect(path);
+                else _editor.Select(path);
+            }
             _pressedRow = null;
         }
         // An object dragged from the tree onto a reference field of the property panel sets it.
@@ -345,6 +451,22 @@ internal sealed class EditorWindow
         ImGui.TreePop();
     }
 
+    /// <summary>Templates of the library that no group of the palette names (a scene folder's own).</summary>
+    private (string Label, string Template)[] OtherTemplates()
+    {
+        var named = Palette.SelectMany(g => g.Items).Select(i => i.Template).ToHashSet(StringComparer.Ordinal);
+        return _editor.Library.TemplateNames.Where(t => !named.Contains(t)).Select(t => (t, t)).ToArray();
+    }
+
+    /// <summary>Where the palette places: the view's centre on the floor, on the grid when snapping.</summary>
+    private Vector3 PlacePoint()
+    {
+        var at = _view.Target with { Y = 0 };
+        if (!_view.Snapping) return at;
+        static float Snap(float v, float grid) => MathF.Round(MathF.Round(v / grid) * grid, 3);
+        return new Vector3(Snap(at.X, _view.Grid), 0, Snap(at.Z, _view.Grid));
+    }
+
     /// <summary>A template from the palette goes into the selected group (an object with no components of its own), or else among the roots.</summary>
     private string? PlaceUnder()
     {
@@ -352,6 +474,24 @@ internal sealed class EditorWindow
         if (selected == null) return null;
         if (selected.Components.Count == 0 && _editor.IsOwn(selected.Path) && _editor.TemplateOf(selected.Path) == null) return selected.Path;
         return selected.Parent is { } parent && _editor.IsOwn(parent.Path) ? parent.Path : null;
+    }
+
+    /// <summary>Copies the selected object, for this scene or another opened later (or another editor, through the clipboard).</summary>
+    private void CopySelection(string path)
+    {
+        var all = _editor.Selected;
+        _copied = _editor.Copy(all);
+        Raylib.SetClipboardText(_copied);
+        (_status, _statusIsError) = (all.Count == 1 ? $"copied {path}" : $"copied {all.Count} objects", false);
+    }
+
+    /// <summary>Pastes what was copied into the selected group, or beside the selection.</summary>
+    private void Paste()
+    {
+        var text = Raylib.GetClipboardText_();
+        if (string.IsNullOrWhiteSpace(text) || !text.TrimStart().StartsWith('{')) text = _copied;
+        if (text == null) throw new EditorException("nothing was copied");
+        _editor.Paste(text, PlaceUnder());
     }
 
     private void SelectNearest(string path)
@@ -371,6 +511,16 @@ internal sealed class EditorWindow
         {
             case ViewAction.Selecting:
                 _editor.Select(action.Picked?.Path);
+                break;
+            case ViewAction.Toggling:
+                _editor.ToggleSelect(action.Picked!.Path);
+                break;
+            case ViewAction.Boxing:
+                _editor.SelectAll(action.Boxed!.Select(o => o.Path));
+                break;
+            case ViewAction.Moving when _editor.Selected.Count > 1:
+                // The others go with the one dragged, by as much.
+                Run(() => _editor.MoveBy(_editor.Selected, action.Point - action.From));
                 break;
             case ViewAction.Moving when _editor.Selection is { } path:
                 Run(() => _editor.MoveTo(path, action.Point));
@@ -392,7 +542,8 @@ internal sealed class EditorWindow
         catch (EditorException e)
         {
             (_status, _statusIsError) = (e.Message, true);
-            _editor.Select(_editor.Selection); // the view's drag may have moved the built object; the rebuilt scene is the truth
+            // The view's drag may have moved the built object, a field may show what was typed: the document is the truth.
+            _editor.Refresh();
         }
     }
 
@@ -411,6 +562,11 @@ internal sealed class EditorWindow
 
     private void StartPlaying(RaylibSoundOutput sound)
     {
+        if (_editor.TemplateName != null)
+        {
+            (_status, _statusIsError) = ("a template plays in a level: save it, then open a level that places it", true);
+            return;
+        }
         try
         {
             _play = Play.Start(_editor, _mouse, sound);
@@ -418,8 +574,8 @@ internal sealed class EditorWindow
         }
         catch (Exception e) when (e is SceneLoadException or SceneNotFoundException)
         {
-            var first = e is SceneLoadException { Faults.Count: > 0 } load ? load.Faults[0].ToString() : e.Message;
-            (_status, _statusIsError) = ($"cannot play: {first}", true);
+            var why = e is SceneLoadException load ? load.Summary(_editor.SceneName) : e.Message;
+            (_status, _statusIsError) = ($"cannot play: {why}", true);
         }
     }
 
@@ -428,6 +584,138 @@ internal sealed class EditorWindow
         _play!.Dispose();
         _play = null;
         _mouse.KeysSteer = () => false;
+    }
+
+    /// <summary>What a designer should know as a scene opens: edits kept from a close without saving, a file the next install replaces.</summary>
+    private void Opened()
+    {
+        _restorable = null;
+        var file = _editor.SavePath;
+        if (file == null) return;
+        if (File.Exists(file + ".unsaved"))
+        {
+            _restorable = file + ".unsaved";
+            (_status, _statusIsError) = ($"edits not saved last time are kept in {Path.GetFileName(_restorable)}: File > Restore unsaved edits", true);
+        }
+        else if (BuiltInContent.IsProgramContent(file))
+        {
+            (_status, _statusIsError) = ("this is the program's own copy, which the next install replaces: File > Save as... keeps your level elsewhere", true);
+        }
+    }
+
+    /// <summary>Takes in the edits kept from the last close without saving (one step that undoes), and lets their file go.</summary>
+    private void RestoreUnsaved()
+    {
+        var kept = _restorable!;
+        try
+        {
+            _editor.ReplaceText(File.ReadAllText(kept), "restore unsaved edits");
+            File.Delete(kept);
+            _restorable = null;
+            (_status, _statusIsError) = ("unsaved edits restored: Ctrl+S saves them, Ctrl+Z takes them back", false);
+        }
+        catch (Exception e) when (e is EditorException or IOException or UnauthorizedAccessException)
+        {
+            (_status, _statusIsError) = ($"cannot restore {kept}: {e.Message}", true);
+        }
+    }
+
+    /// <summary>The folder a new file is offered in: the scene's own, or the working folder.</summary>
+    private string Folder() => _editor.SavePath is { } file && !BuiltInContent.IsProgramContent(file) ? Path.GetDirectoryName(file)! : Environment.CurrentDirectory;
+
+    private enum PromptKind { New, Open, SaveAs }
+
+    /// <summary>The file asked for by File > New, Open or Save as, as it is typed.</summary>
+    private sealed class PathPrompt(PromptKind kind, string path)
+    {
+        public PromptKind Kind { get; } = kind;
+        public string Path = path;
+        public string Error = "";
+        public bool Opened;
+    }
+
+    private void Prompts()
+    {
+        if (_prompt is not { } prompt) return;
+        var title = prompt.Kind switch { PromptKind.New => "New level", PromptKind.Open => "Open scene", _ => "Save as" } + "###path";
+        if (!prompt.Opened)
+        {
+            ImGui.OpenPopup(title);
+            prompt.Opened = true;
+        }
+        var open = true;
+        ImGui.SetNextWindowSize(new Vector2(640, 0));
+        if (!ImGui.BeginPopupModal(title, ref open, ImGuiWindowFlags.AlwaysAutoResize))
+        {
+            _prompt = null;
+            return;
+        }
+        ImGui.TextWrapped(prompt.Kind switch
+        {
+            PromptKind.New => "A new level starts from the starter level (a room, a table, a guard, the door), saved to this file:",
+            PromptKind.Open => "The scene file to open:",
+            _ => "Save the scene to this file, and edit it from now on:",
+        });
+        ImGui.SetNextItemWidth(-1);
+        if (ImGui.IsWindowAppearing()) ImGui.SetKeyboardFocusHere();
+        var enter = ImGui.InputText("##file", ref prompt.Path, 1024, ImGuiInputTextFlags.EnterReturnsTrue);
+        if (prompt.Error.Length > 0) ImGui.TextColored(new Vector4(1, 0.45f, 0.4f, 1), prompt.Error);
+        if (ImGui.Button("OK", new Vector2(120, 0)) || enter)
+        {
+            prompt.Error = Answer(prompt) ?? "";
+            if (prompt.Error.Length == 0)
+            {
+                _prompt = null;
+                ImGui.CloseCurrentPopup();
+            }
+        }
+        ImGui.SameLine();
+        if (ImGui.Button("Cancel", new Vector2(120, 0)) || ImGui.IsKeyPressed(ImGuiKey.Escape))
+        {
+            _prompt = null;
+            ImGui.CloseCurrentPopup();
+        }
+        ImGui.EndPopup();
+    }
+
+    /// <summary>Does what a prompt asks; the line that says why not, or null when done.</summary>
+    private string? Answer(PathPrompt prompt)
+    {
+        var file = prompt.Path.Trim();
+        if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return "a scene file's name ends in .json";
+        try
+        {
+            switch (prompt.Kind)
+            {
+                case PromptKind.SaveAs:
+                    _editor.SaveAs(file);
+                    (_status, _statusIsError) = ($"saved {_editor.SavePath}", false);
+                    return null;
+                case PromptKind.New when File.Exists(file):
+                    return $"'{file}' exists: open it instead, or choose another name";
+                case PromptKind.Open when !File.Exists(file):
+                    return $"there is no file '{file}'";
+            }
+            Switch(new EditorSettings { Scene = file, Width = _settings.Width, Height = _settings.Height });
+            return null;
+        }
+        catch (Exception e) when (e is UsageException or EditorException or IOException or UnauthorizedAccessException or SceneNotFoundException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Edits another scene in the same window; the edits not saved in this one are kept beside its file, as on closing.</summary>
+    private void Switch(EditorSettings settings)
+    {
+        var next = Open(settings);
+        KeepUnsavedEdits();
+        _editor.Dispose();
+        _editor = next;
+        _view.Frame(_editor.View);
+        Raylib.SetWindowTitle($"Nosh editor: {_editor.SceneName}");
+        (_status, _statusIsError) = ("", false);
+        Opened();
     }
 
     /// <summary>
@@ -440,7 +728,7 @@ internal sealed class EditorWindow
         var kept = _editor.SavePath + ".unsaved";
         try
         {
-            Nosh.Engine.Preferences.AtomicFile.Write(kept, System.Text.Encoding.UTF8.GetBytes(_editor.Text));
+            Nosh.Engine.Preferences.AtomicFile.Write(kept, System.Text.Encoding.UTF8.GetBytes(_editor.FileText));
             Console.Error.WriteLine($"nosh: edit: the edits not saved are kept in '{kept}'");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -490,8 +778,8 @@ internal sealed class EditorWindow
             {
                 // A trial from the editor starts no ad or analytics service, and so asks nothing.
                 host.Services.Consent.Save(false, false);
-                // A level plays only as the saved level.
-                if (editor.SceneName.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
+                // A level of the round plays only as the saved level; any other level plays as itself.
+                if (Nosh.Game.Level.LevelRound.Of(editor.Library).Contains(editor.SceneName)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
                 host.Start(editor.SceneName);
             }
             catch
@@ -500,7 +788,8 @@ internal sealed class EditorWindow
                 Directory.Delete(data, recursive: true);
                 throw;
             }
-            mouse.KeysSteer = () => host.Scene?.FindWithTag("Player") != null;
+            // The keys drag where the host says a drag steers someone, as in the game: not through the tutorial.
+            mouse.KeysSteer = () => host.Steers;
             return new Play(host, data);
         }
 
@@ -509,7 +798,7 @@ internal sealed class EditorWindow
             if (Raylib.IsWindowResized()) _host.Services.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _host.Step(() =>
             {
-                renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: true);
+                renderer.Follow(_host.Scene, _host.Services.Pointer, joystick: _host.Steers);
                 Raylib.BeginDrawing();
                 renderer.Draw(_host.Scene, _host.Services.Screen);
                 Raylib.DrawText("playing: F6 returns to the editor", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 200));

@@ -43,8 +43,10 @@ internal sealed class PropertyPanel
 
         if (own)
         {
-            TextKey("name", obj.Name, text => run(() => editor.SetProperty(path, "name", JsonValue.Create(text))));
-            TextKey("tag", obj.Tag, text => run(() => editor.SetProperty(path, "tag", JsonValue.Create(text))));
+            TextKey($"{path}.name", "name", obj.Name, text => run(() => editor.Rename(path, text)));
+            // Renamed: the object goes by another path from now on, and the next frame shows it.
+            if (editor.Selection != path) return;
+            TextKey($"{path}.tag", "tag", obj.Tag, text => run(() => editor.SetProperty(path, "tag", JsonValue.Create(text))));
             var layer = obj.Layer;
             if (ImGui.InputInt("layer", ref layer)) run(() => editor.SetProperty(path, "layer", JsonValue.Create(Math.Clamp(layer, 0, 31))));
             var active = obj.ActiveSelf;
@@ -52,8 +54,9 @@ internal sealed class PropertyPanel
             var position = obj.LocalPosition;
             if (ImGui.DragFloat3("position", ref position, 0.05f)) run(() => editor.SetProperty(path, "position", FieldJson.Of(position), coalesce: true));
             if (ImGui.IsItemDeactivatedAfterEdit()) editor.EndEdit();
-            var yaw = Nosh.Engine.Maths.Angles.YawOf(obj.LocalRotation);
-            if (ImGui.DragFloat("turn", ref yaw, 1f, -180, 180, "%.1f deg")) run(() => editor.TurnTo(path, yaw, coalesce: true));
+            // All three angles, as the file writes them: x tilts (a camera looks down), y turns, z rolls.
+            var rotation = editor.RotationOf(path);
+            if (ImGui.DragFloat3("rotation", ref rotation, 1f, -360, 360, "%.1f")) run(() => editor.SetProperty(path, "rotation", FieldJson.Of(rotation), coalesce: true));
             if (ImGui.IsItemDeactivatedAfterEdit()) editor.EndEdit();
             var scale = obj.LocalScale;
             if (ImGui.DragFloat3("scale", ref scale, 0.02f)) run(() => editor.SetProperty(path, "scale", FieldJson.Of(scale), coalesce: true));
@@ -65,12 +68,26 @@ internal sealed class PropertyPanel
         }
 
         var components = obj.Components;
+        // The components the document writes on a placed template come after the template's; only those come off.
+        var removableFrom = own ? components.Count - editor.OwnComponentCount(path) : int.MaxValue;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
             var type = component.GetType();
             ImGui.PushID(i);
-            if (ImGui.CollapsingHeader(type.Name, ImGuiTreeNodeFlags.DefaultOpen))
+            var open = ImGui.CollapsingHeader(type.Name, ImGuiTreeNodeFlags.DefaultOpen | ImGuiTreeNodeFlags.AllowItemOverlap);
+            if (i >= removableFrom)
+            {
+                ImGui.SameLine(ImGui.GetContentRegionAvail().X - 64);
+                var index = i;
+                if (ImGui.SmallButton("remove"))
+                {
+                    run(() => editor.RemoveComponent(path, index));
+                    ImGui.PopID();
+                    return;
+                }
+            }
+            if (open)
             {
                 foreach (var (name, field, required) in SceneLoader.SceneFieldsOf(type))
                 {
@@ -84,12 +101,31 @@ internal sealed class PropertyPanel
             }
             ImGui.PopID();
         }
+        if (own) AddComponent(editor, path, run);
     }
 
-    private static void TextKey(string label, string value, Action<string> set)
+    /// <summary>A list of every component type, to put one more on the object.</summary>
+    private static void AddComponent(SceneEditor editor, string path, Action<Action> run)
     {
-        var text = value;
-        if (ImGui.InputText(label, ref text, 256, ImGuiInputTextFlags.EnterReturnsTrue) && text != value) set(text);
+        ImGui.Separator();
+        var types = editor.ComponentTypes.ToArray();
+        var choice = -1;
+        if (ImGui.Combo("add component", ref choice, types, types.Length) && choice >= 0)
+        {
+            var type = types[choice];
+            run(() => editor.AddComponent(path, type));
+        }
+    }
+
+    /// <summary>A text key, applied when the field is left, by Enter or by a click elsewhere; Escape takes back what was typed.</summary>
+    private void TextKey(string key, string label, string value, Action<string> set)
+    {
+        var text = _texts.TryGetValue(key, out var editing) ? editing : value;
+        ImGui.InputText(label, ref text, 256);
+        var applied = ImGui.IsItemDeactivatedAfterEdit();
+        if (ImGui.IsItemActive()) _texts[key] = text;
+        else _texts.Remove(key);
+        if (applied && text != value) set(text);
     }
 
     /// <summary>A widget for a value of a field's type; <paramref name="key"/> tells apart the text being typed in each.</summary>

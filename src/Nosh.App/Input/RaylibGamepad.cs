@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Nosh.App.Input;
 
 /// <summary>
-/// The first gamepad raylib knows, and the keyboard's menu keys: the left stick, the d-pad,
-/// the bottom face button to press, the right face button to go back, Start; Tab and
+/// The first gamepad raylib knows, and the keyboard's buttons: the left stick, the d-pad,
+/// the bottom face button to press, the right face button to go back, Start; Esc; Tab and
 /// Shift+Tab, the arrow keys and Enter (but not Alt+Enter, which is full screen). raylib
 /// reports a press for one window frame; each is kept until a game frame takes it.
 /// </summary>
@@ -29,9 +29,12 @@ internal sealed class RaylibGamepad : IGamepadSource
         (KeyboardKey.Enter, PadButtons.Confirm), (KeyboardKey.KpEnter, PadButtons.Confirm),
     };
 
+    private readonly KeyPresses _keys;
     private PadButtons _pressed;
 
-    /// <summary>Once a window frame, after raylib has read the window's events.</summary>
+    public RaylibGamepad(KeyPresses keys) => _keys = keys;
+
+    /// <summary>Once a window frame, after raylib has read the window's events (and after <see cref="KeyPresses.Poll"/>).</summary>
     public void Poll()
     {
         if (Raylib.IsGamepadAvailable(Pad))
@@ -41,14 +44,15 @@ internal sealed class RaylibGamepad : IGamepadSource
                 if (Raylib.IsGamepadButtonPressed(Pad, button)) _pressed |= means;
             }
         }
+        if (_keys.WentDown(KeyboardKey.Escape)) _pressed |= PadButtons.Escape;
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         // Alt+Tab belongs to the desktop, Alt+Enter to full screen.
         if (alt) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) _pressed |= shift ? PadButtons.Previous : PadButtons.Next;
+        if (_keys.WentDown(KeyboardKey.Tab)) _pressed |= shift ? PadButtons.Previous : PadButtons.Next;
         foreach (var (key, means) in MenuKeys)
         {
-            if (Raylib.IsKeyPressed(key)) _pressed |= means;
+            if (_keys.WentDown(key)) _pressed |= means;
         }
     }
 

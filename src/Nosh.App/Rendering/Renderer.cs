@@ -4,7 +4,6 @@ using Nosh.Engine.Input;
 using Nosh.Engine.Navigation;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Scene;
-using Nosh.Game.Player;
 using Raylib_cs;
 using GameCamera = Nosh.Engine.Rendering.Camera;
 
@@ -104,6 +103,19 @@ internal sealed class Renderer : IDisposable
         Stats.EndFrame();
     }
 
+    /// <summary>Draws only the scene's screen UI, its screen's corner at <paramref name="corner"/> in window pixels (the editor's view sits between its panels).</summary>
+    public void DrawScreenUi(GameScene scene, Screen screen, System.Numerics.Vector2 corner)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(corner.X, corner.Y, 0);
+        _ui.Corner = corner;
+        _ui.Draw(scene, screen);
+        _ui.Corner = System.Numerics.Vector2.Zero;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+    }
+
     private void DrawWorld(GameCamera camera, Screen screen)
     {
         var eye = camera.Owner.Position;
@@ -156,7 +168,7 @@ internal sealed class Renderer : IDisposable
         _hidden.Clear();
         for (var i = 0; i < _people.Count; i++)
         {
-            if (_people[i].Owner.GetComponent<PlayerController>() is { PlayerState: PlayerController.Hidden }) _hidden.Add(_people[i]);
+            if (_people[i].Hidden) _hidden.Add(_people[i]);
         }
         _silhouette.Draw(_hidden, _figures, view, camera, screen);
 
@@ -232,7 +244,7 @@ internal sealed class Renderer : IDisposable
             else if (component is CharacterFigure figure)
             {
                 _people.Add(figure);
-                if (figure.Owner.GetComponent<PlayerController>() != null) _hero = figure;
+                if (figure.Hero) _hero = figure;
             }
             else if (component is ProceduralMesh mesh) _meshes.Add(mesh);
             else if (component is ParticleEffect effect) _effects.Add(effect);

@@ -54,7 +54,11 @@ internal sealed class StatsOverlay
         _drawSeconds = 0;
     }
 
-    /// <summary>Draws the overlay in the top-left corner, over everything; between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Draws the overlay in the bottom-left corner, over everything; between BeginDrawing and
+    /// EndDrawing. The top of the screen is the HUD's (the dishes to eat, the points, the
+    /// options), and nothing of it sits at the bottom on any screen shape.
+    /// </summary>
     public unsafe void Draw()
     {
         if (!Visible || !_hasText) return;
@@ -62,8 +66,9 @@ internal sealed class StatsOverlay
         {
             var font = Raylib.GetFontDefault();
             var size = Raylib.MeasureTextEx(font, (sbyte*)text, FontSize, FontSize / 10f);
-            Raylib.DrawRectangle(0, 0, (int)size.X + 2 * Margin, (int)size.Y + 2 * Margin, Panel);
-            Raylib.DrawTextEx(font, (sbyte*)text, new System.Numerics.Vector2(Margin, Margin), FontSize, FontSize / 10f, Ink);
+            var top = Raylib.GetScreenHeight() - (int)size.Y - 2 * Margin;
+            Raylib.DrawRectangle(0, top, (int)size.X + 2 * Margin, (int)size.Y + 2 * Margin, Panel);
+            Raylib.DrawTextEx(font, (sbyte*)text, new System.Numerics.Vector2(Margin, top + Margin), FontSize, FontSize / 10f, Ink);
         }
     }
 }

@@ -76,7 +76,7 @@ internal sealed class UiPainter
     /// An image: its icon, or a rectangle with its corners rounded. A fill below 1 draws
     /// only the left part: a bar keeps its rounded end, an icon is cut off.
     /// </summary>
-    private static void DrawImage(UiImage image, Rectangle area, GameColor color, float uiScale)
+    private void DrawImage(UiImage image, Rectangle area, GameColor color, float uiScale)
     {
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0) return;
@@ -89,10 +89,13 @@ internal sealed class UiPainter
         DrawRounded(filled, image.CornerRadius * uiScale, color);
     }
 
-    private static void DrawIcon(string icon, Rectangle area, GameColor color, float fill)
+    /// <summary>Where the screen's corner is in the window, in pixels: the scissor of a part-filled icon is in window pixels.</summary>
+    public System.Numerics.Vector2 Corner { get; set; }
+
+    private void DrawIcon(string icon, Rectangle area, GameColor color, float fill)
     {
         var clipped = fill < 1;
-        if (clipped) Raylib.BeginScissorMode((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y), (int)MathF.Ceiling(area.Width * fill), (int)MathF.Ceiling(area.Height) + 1);
+        if (clipped) Raylib.BeginScissorMode((int)MathF.Floor(area.X + Corner.X), (int)MathF.Floor(area.Y + Corner.Y), (int)MathF.Ceiling(area.Width * fill), (int)MathF.Ceiling(area.Height) + 1);
         // A name the game has no drawing for still shows where the image is.
         if (!IconPainter.TryDraw(icon, area, color)) DrawRounded(area, MathF.Min(area.Width, area.Height) * UnknownIconRounding, color);
         if (clipped) Raylib.EndScissorMode();

@@ -26,4 +26,9 @@ internal static class CollectorAddress
             throw new UsageException($"{source}: {error}");
         return new HttpAnalyticsTransport(address!);
     }
+
+    /// <summary>The collector that games played by a command (the bot, random play) send to with --send-analytics.</summary>
+    /// <exception cref="UsageException">No collector is configured, or not one the game sends to.</exception>
+    public static HttpAnalyticsTransport ForGames(string command) =>
+        Transport() ?? throw new UsageException($"{command}: --send-analytics needs a collector: set {Variable}=URL (such as http://127.0.0.1:8787/)");
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
 using Nosh.App.CommandLine;
+using Nosh.App.Collector;
 using Nosh.Engine.Services;
 
 namespace Nosh.App.Running;
@@ -49,7 +50,7 @@ internal static class CollectorCommand
             collector = new AnalyticsCollector(port, file, line => Console.Out.WriteLine("collector: " + line));
             collector.Start();
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"collector: cannot listen on {IPAddress.Loopback}:{port} or read '{file}': {e.Message}");
         }

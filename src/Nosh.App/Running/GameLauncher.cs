@@ -8,6 +8,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Scene;
 using Nosh.Engine.Services;
+using Nosh.Game.Level;
 using Nosh.Game.Ui;
 
 namespace Nosh.App.Running;
@@ -33,6 +34,8 @@ internal static class GameLauncher
         else if (settings.InputFile != null) (pointer, pad) = LoadScript(settings.InputFile);
         var library = BuiltInContent.Library(settings.ScenesDirectory);
         if (settings.DataDirectory != null) CheckDataFolder(settings.DataDirectory);
+        settings = OpenSceneFile(settings, library);
+        ShelvePlayerLevels(library, settings.DataDirectory);
         var collector = CollectorAddress.Transport();
         var recording = settings.RecordFile == null ? null : SessionFiles.OpenRecording(settings.RecordFile);
         var recorder = recording == null ? null : new SessionRecorder(pointer, recording, pad);
@@ -75,6 +78,32 @@ internal static class GameLauncher
         return new GameSession(settings, host, recorder, replay);
     }
 
+    /// <summary>
+    /// --scene FILE.json plays that file as the scene named after it, its folder added as
+    /// --scenes adds one (so its templates come along).
+    /// </summary>
+    private static RunSettings OpenSceneFile(RunSettings settings, SceneLibrary library)
+    {
+        if (!settings.Scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return settings;
+        if (!File.Exists(settings.Scene)) throw new UsageException($"--scene: scene file '{Excerpt.Of(settings.Scene)}' does not exist");
+        var full = Path.GetFullPath(settings.Scene);
+        BuiltInContent.AddFolder(library, Path.GetDirectoryName(full)!, "--scene");
+        return settings with { Scene = Path.GetFileNameWithoutExtension(full) };
+    }
+
+    /// <summary>The player's levels folder, so that its levels open by name; a folder that cannot be read adds nothing (the menu's list says why).</summary>
+    private static void ShelvePlayerLevels(SceneLibrary library, string? dataDirectory)
+    {
+        try
+        {
+            PlayerLevels.Shelve(library, PlayerLevels.FolderOf(dataDirectory));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Listed with its fault in the main menu's Levels panel.
+        }
+    }
+
     private static GameHost NewHost(
         RunSettings settings, IPointerSource pointer, IGamepadSource pad, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace,
         IAnalyticsTransport? collector) =>
@@ -88,6 +117,7 @@ internal static class GameLauncher
             Gamepad = pad,
             GamepadBack = scene => PanelKeys.Back(scene),
             GamepadStart = PanelKeys.Start,
+            Escape = PanelKeys.Escape,
             Sound = sound,
             Trace = trace,
             Console = Console.Error,
@@ -157,15 +187,7 @@ internal static class GameLauncher
 
     private static string Describe(Exception e, string scene)
     {
-        if (e is SceneLoadException { Faults.Count: > 0 } load)
-        {
-            var first = load.Faults[0].ToString();
-            var more = load.Faults.Count - 1;
-            // The count goes first, so that a long fault cut to fit the line loses only its own end.
-            return more == 0
-                ? $"scene '{Excerpt.Of(scene)}' cannot be loaded: {first}"
-                : $"scene '{Excerpt.Of(scene)}' cannot be loaded ({more} more faults; 'nosh validate' lists them all): {first}";
-        }
+        if (e is SceneLoadException { Faults.Count: > 0 } load) return load.Summary(scene);
         return BuiltInContent.FindScenesFolder() == null
             ? $"{e.Message} (no built-in content folder was found; give one with --scenes DIR)"
             : e.Message;

@@ -6,12 +6,12 @@ namespace Nosh.App.Running;
 
 /// <summary>
 /// A run of the game as the command line started it: the host, and the recording being
-/// written (--record) or played back (--replay), if any. Keys that act on the game outside
-/// the pointer go through <see cref="Key"/>, so that a recording keeps them.
+/// written (--record) or played back (--replay), if any.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
     private bool _ended;
+    private int _nextUnknownKey;
 
     public GameSession(RunSettings settings, GameHost host, SessionRecorder? recorder, SessionRecording? replay)
     {
@@ -33,25 +33,19 @@ internal sealed class GameSession : IDisposable
     /// <summary>How many frames a headless replay runs when not told: the recorded session's.</summary>
     public long? RecordedFrames => Replay == null ? null : Replay.Frames ?? Replay.LastEventFrame;
 
-    /// <summary>A key pressed between frames: recorded, then acted on.</summary>
-    public void Key(string name)
-    {
-        Recorder?.Key(NextFrame, name);
-        SessionKeys.Press(Host, name);
-    }
-
-    /// <summary>Before each frame of a replay: the keys the session pressed before that frame.</summary>
-    public void ReplayKeys()
-    {
-        if (Replay == null) return;
-        foreach (var name in Replay.KeysBefore(NextFrame)) Key(name);
-    }
-
-    /// <summary>Steps one frame, with the replayed keys before it.</summary>
+    /// <summary>Steps one frame; a replay first warns of the keys its recording presses that the game does not know.</summary>
     public void Step(Action? draw = null)
     {
-        ReplayKeys();
+        WarnOfUnknownKeys();
         Host.Step(draw);
+    }
+
+    private void WarnOfUnknownKeys()
+    {
+        if (Replay == null) return;
+        var keys = Replay.UnknownKeys;
+        while (_nextUnknownKey < keys.Count && keys[_nextUnknownKey].Frame <= NextFrame)
+            Host.Services.Log.Warning($"the recording presses key '{keys[_nextUnknownKey++].Key}', which the game does not know; skipped");
     }
 
     /// <summary>Saves the preferences, ends the trace and closes the recording.</summary>

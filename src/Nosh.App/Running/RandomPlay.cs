@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Nosh.App.CommandLine;
+using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Randomness;
+using Nosh.Engine.Services;
 using Nosh.Game.Player;
 
 namespace Nosh.App.Running;
@@ -19,13 +21,17 @@ internal static class RandomPlay
     /// <summary>A caught character is in a lose scene within this many frames (the guard's run, boxing and fade).</summary>
     private const int CatchToLoseFrames = 60 * 20;
 
-    public static int Run(string level, int runs, ulong firstSeed, int frames, TextWriter output)
+    /// <param name="trace">Each run's trace (with several runs, FILE-seedN), or null.</param>
+    /// <param name="sendAnalytics">Plays with analytics allowed and sends the events to the configured collector.</param>
+    public static int Run(SceneLibrary library, string level, int runs, ulong firstSeed, int frames, TextWriter output, string? trace = null, bool sendAnalytics = false)
     {
+        if (!library.HasScene(level)) throw new UsageException($"random-play: there is no scene named '{Nosh.Engine.Diagnostics.Excerpt.Of(level)}'");
         var totals = new RandomPlayTotals();
+        using var analytics = sendAnalytics ? CollectorAddress.ForGames("random-play") : null;
         for (var i = 0; i < runs; i++)
         {
             var seed = firstSeed + (ulong)i;
-            var result = PlayOnce(level, seed, frames);
+            var result = PlayOnce(library, level, seed, frames, Bot.AutoplayRun.FileForRun(trace, seed, runs), analytics);
             totals.Add(result);
             output.WriteLine(result.Describe());
         }
@@ -33,22 +39,26 @@ internal static class RandomPlay
         return totals.Faults == 0 ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
-    private static RandomPlayResult PlayOnce(string level, ulong seed, int frames)
+    private static RandomPlayResult PlayOnce(SceneLibrary library, string level, ulong seed, int frames, string? traceFile, IAnalyticsTransport? analytics)
     {
         var pointer = new ManualPointer(RandomDragger.Centre);
+        using var trace = traceFile == null ? null : Bot.AutoplayRun.OpenTrace(traceFile);
         using var host = new GameHost(new HostOptions
         {
-            Library = BuiltInContent.Library(null),
+            Trace = trace,
+            AnalyticsTransport = analytics,
+            Library = library,
             ComponentAssemblies = GameComponents.Assemblies(),
             Seed = seed,
             Pointer = pointer,
             RecordLog = true,
         });
-        host.Services.Prefs.SetString("CurrentLevel", level);
+        // A level of the round is the saved one; any other plays as itself.
+        if (Nosh.Game.Level.LevelRound.Of(library).Contains(level)) host.Services.Prefs.SetString("CurrentLevel", level);
         // Past the first-run tutorial: the run is about play, not the panel.
         host.Services.Prefs.SetInt("FirstTime", 1);
-        // Past the consent question too, refused: nothing starts and nothing is recorded.
-        host.Services.Consent.Save(ads: false, analytics: false);
+        // Past the consent question too, refused (nothing starts and nothing is recorded) unless the runs send their analytics.
+        host.Services.Consent.Save(ads: false, analytics: analytics != null);
         host.Start(level);
         host.Step();   // the frame that builds the level
 
@@ -111,6 +121,8 @@ internal static class RandomPlay
             if (result.FaultCount > 0 && caughtAt == null) break;
         }
         if (result.Outcome == null && host.ActiveSceneName != level) result.Outcome = host.ActiveSceneName;
+        // The trace's end, and the last analytics events to the collector.
+        if (trace != null || analytics != null) host.End();
         return result;
     }
 

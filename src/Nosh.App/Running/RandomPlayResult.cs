@@ -32,7 +32,7 @@ internal sealed class RandomPlayResult
     public string Describe()
     {
         var end = Won ? "win" : Lost ? "lose" : Outcome ?? $"time-out in state {LastState}";
-        var line = string.Create(CultureInfo.InvariantCulture, $"seed {Seed}: {end} after {Frames} frames, {Dishes} dishes{(Caught ? ", caught" : "")}");
+        var line = string.Create(CultureInfo.InvariantCulture, $"seed {Seed}: {end} after {Frames} frames, {Dishes} {(Dishes == 1 ? "dish" : "dishes")}{(Caught ? ", caught" : "")}");
         return _faults.Count == 0 ? line : line + "\n  fault: " + string.Join("\n  fault: ", _faults);
     }
 }

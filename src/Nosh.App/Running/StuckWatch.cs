@@ -6,7 +6,10 @@ namespace Nosh.App.Running;
 /// <summary>
 /// Watches the drags that a free character should walk under. A drag that moves it nowhere
 /// marks its direction blocked (a wall may do that); when both directions along one axis are
-/// blocked with no move in between, the character is stuck.
+/// blocked with no move in between, the character is stuck. A character out of a seat, a
+/// hiding place and a meal that the drag does not steer (on a walk of its own, or anything
+/// else that holds it) and that stands still for 3 s of a held drag is stuck too: a player
+/// does not care why it will not move.
 /// </summary>
 internal sealed class StuckWatch
 {
@@ -15,6 +18,8 @@ internal sealed class StuckWatch
     /// <summary>Frames of a drag watched before it is judged.</summary>
     private const int JudgedAfter = 10;
     private const float NoMove = 0.02f;
+    /// <summary>Frames of held drags through which a character the drag does not steer may stand still.</summary>
+    private const int HeldStillLimit = 180;
 
     // Blocked since the last move: +x, -x, +z, -z.
     private readonly bool[] _blocked = new bool[4];
@@ -23,6 +28,24 @@ internal sealed class StuckWatch
     private int _watched;
     private Vector3 _from;
     private bool _watching;
+    private int _heldStill;
+    private Vector3 _stillAt;
+
+    /// <summary>Counts the frames of held drags through which a character the drag does not steer stands still.</summary>
+    private void WatchHeldStill(PlayerController player, RandomDragger dragger, bool running, long frame, RandomPlayResult result)
+    {
+        var unsteered = player is { PlayerState: PlayerController.Free, playerCanMove: false, Busted: false } && running;
+        var at = player.Owner.Position;
+        if (!unsteered || Vector3.Distance(at, _stillAt) > NoMove)
+        {
+            _heldStill = 0;
+            _stillAt = at;
+            return;
+        }
+        if (dragger.Drag.Length() <= TurningDrag || ++_heldStill != HeldStillLimit) return;
+        var walk = player.GoFoodZoneActive ? "on its walk to a chair" : "out of the drag's control";
+        result.Fault(frame, $"stuck: the character stands at {at}, {walk}, through 3 s of held drags{Surroundings(player)}");
+    }
 
     /// <summary>What may hold the character: whether it stands on the walkable floor, and the agents beside it.</summary>
     private static string Surroundings(PlayerController player)
@@ -40,8 +63,9 @@ internal sealed class StuckWatch
 
     public void Observe(PlayerController player, RandomDragger dragger, long frame, RandomPlayResult result)
     {
-        var free = player is { PlayerState: PlayerController.Free, playerCanMove: true, Busted: false, TapToGoActive: false }
-            && player.Services.Clock.TimeScale > 0;
+        var running = player.Services.Clock.TimeScale > 0;
+        var free = player is { PlayerState: PlayerController.Free, playerCanMove: true, Busted: false } && running;
+        WatchHeldStill(player, dragger, running, frame, result);
         if (dragger.DragId != _dragId)
         {
             _dragId = dragger.DragId;

@@ -1,3 +1,4 @@
+using Nosh.App.Input;
 using Raylib_cs;
 
 namespace Nosh.App.Window;
@@ -31,10 +32,10 @@ internal sealed class FullScreen
     }
 
     /// <summary>F11, or Enter with Alt held, went down in this window frame.</summary>
-    public static bool ToggleAsked() =>
-        Raylib.IsKeyPressed(KeyboardKey.F11)
+    public static bool ToggleAsked(KeyPresses keys) =>
+        keys.WentDown(KeyboardKey.F11)
         || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
-            && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+            && (keys.WentDown(KeyboardKey.Enter) || keys.WentDown(KeyboardKey.KpEnter)));
 
     /// <summary>
     /// Switches, and says the size the window takes: the monitor's, or the window's own

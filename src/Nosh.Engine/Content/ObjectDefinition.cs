@@ -30,6 +30,19 @@ internal sealed class ObjectDefinition
         Height = Math.Max(Height, child.Height + 1);
     }
 
+    /// <summary>Counts the tree again after a template's overrides took objects out of it or added some deep inside.</summary>
+    public void Recount()
+    {
+        Count = 1;
+        Height = 1;
+        foreach (var child in Children)
+        {
+            child.Recount();
+            Count += child.Count;
+            Height = Math.Max(Height, child.Height + 1);
+        }
+    }
+
     public ObjectDefinition DeepCopy()
     {
         var copy = new ObjectDefinition
@@ -51,6 +64,16 @@ internal sealed class ComponentDefinition
     public required string File { get; init; }
     /// <summary>Field values in the order written; a template's <c>set</c> replaces some.</summary>
     public Dictionary<string, JsonElement> Fields { get; init; } = new(StringComparer.Ordinal);
+    /// <summary>The file that wrote a field, where it is not <see cref="File"/>: a placed template's <c>set</c> in the file that places it.</summary>
+    public Dictionary<string, string> FieldFiles { get; init; } = new(StringComparer.Ordinal);
 
-    public ComponentDefinition Copy() => new() { Type = Type, File = File, Fields = new Dictionary<string, JsonElement>(Fields, StringComparer.Ordinal) };
+    /// <summary>The file a fault in a field names: the one that wrote the value.</summary>
+    public string FileOf(string field) => FieldFiles.TryGetValue(field, out var file) ? file : File;
+
+    public ComponentDefinition Copy() => new()
+    {
+        Type = Type, File = File,
+        Fields = new Dictionary<string, JsonElement>(Fields, StringComparer.Ordinal),
+        FieldFiles = new Dictionary<string, string>(FieldFiles, StringComparer.Ordinal),
+    };
 }

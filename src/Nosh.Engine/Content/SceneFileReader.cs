@@ -262,7 +262,14 @@ internal sealed class SceneFileReader
             var template = templateElement.GetString()!;
             if (remove is { } r) RemoveChildren(r, def, template, file, path);
             if (set is { } s) ApplyOverrides(s, def, template, file, path);
-            if (add is { } a) AddChildren(a, def, template, file, path);
+            if (add is { } a && !AddChildren(a, def, template, file, path)) return null;
+            // What "add" brought counts toward the limits as children do.
+            if (remove != null || add != null) def.Recount();
+            if (def.Height > MaxDepth)
+            {
+                _faults.Add(file, path, "add", $"objects nest more than {MaxDepth} deep here");
+                return null;
+            }
         }
         return def;
     }
@@ -323,7 +330,11 @@ internal sealed class SceneFileReader
                     _faults.Add(file, path, $"set.{Excerpt.Of(target.Name)}.{Excerpt.Of(typeEntry.Name)}", "the object there has no such component, or the value is not an object of fields");
                     continue;
                 }
-                foreach (var field in typeEntry.Value.EnumerateObject()) component.Fields[field.Name] = field.Value;
+                foreach (var field in typeEntry.Value.EnumerateObject())
+                {
+                    component.Fields[field.Name] = field.Value;
+                    component.FieldFiles[field.Name] = file;
+                }
             }
         }
     }
@@ -353,14 +364,19 @@ internal sealed class SceneFileReader
         }
     }
 
-    /// <summary>Applies a template use's <c>add</c>: path inside the copy → children added after its own.</summary>
-    private void AddChildren(JsonElement add, ObjectDefinition root, string template, string file, string path)
+    /// <summary>
+    /// Applies a template use's <c>add</c>: path inside the copy → children added after its own.
+    /// False when what it adds takes the copy past <see cref="MaxObjects"/> (reading stops there).
+    /// </summary>
+    private bool AddChildren(JsonElement add, ObjectDefinition root, string template, string file, string path)
     {
         if (add.ValueKind != JsonValueKind.Object)
         {
             _faults.Add(file, path, "add", "expected an object of paths inside the template, each with an array of objects");
-            return;
+            return true;
         }
+        root.Recount();
+        var count = root.Count;
         foreach (var target in add.EnumerateObject())
         {
             var parent = FindInside(root, target.Name, template, file, path, $"add.{Excerpt.Of(target.Name)}");
@@ -375,16 +391,37 @@ internal sealed class SceneFileReader
             foreach (var child in target.Value.EnumerateArray())
             {
                 var childDef = ReadObject(child, file, parentPath, $"add.{Excerpt.Of(target.Name)}[{i++}]");
-                if (childDef != null) parent.Children.Add(childDef);
+                if (childDef == null) continue;
+                count += childDef.Count;
+                if (count > MaxObjects)
+                {
+                    _faults.Add(file, path, "add", TooMany);
+                    return false;
+                }
+                parent.Children.Add(childDef);
             }
         }
+        return true;
     }
 
     private static bool IsRootPath(string path) => path.Split('/', StringSplitOptions.RemoveEmptyEntries).All(n => n == ".");
 
+    /// <summary>
+    /// Whether a path inside a template is written in its one form: "." for the root, or names
+    /// joined by single slashes ("Top", "Place/Menu"). "", "/", "./" and "Top/" name the same
+    /// objects another way, and would let two keys of one "set" reach the same object.
+    /// </summary>
+    internal static bool IsPlainInsidePath(string inside) =>
+        inside == "." || (inside.Length > 0 && inside.Split('/').All(n => n.Length > 0 && n != "." && n != ".."));
+
     /// <summary>The one object at a path inside a template's copy; a missing or ambiguous path is a fault that names it.</summary>
     private ObjectDefinition? FindInside(ObjectDefinition root, string inside, string template, string file, string path, string field, string? shownPath = null)
     {
+        if (!IsPlainInsidePath(shownPath ?? inside))
+        {
+            _faults.Add(file, path, field, $"'{Excerpt.Of(shownPath ?? inside)}' is not a path inside template '{Excerpt.Of(template)}': write \".\" for its root, or names joined by '/' with none empty (\"Place/Menu\")");
+            return null;
+        }
         var current = root;
         foreach (var name in inside.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {

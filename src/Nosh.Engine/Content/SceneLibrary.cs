@@ -11,6 +11,7 @@ public sealed class SceneLibrary
 
     private readonly Dictionary<string, SceneSource> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneSource> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneSource> _documents = new(StringComparer.Ordinal);
 
     public IEnumerable<string> SceneNames => _scenes.Keys.OrderBy(n => n, StringComparer.Ordinal);
     public IEnumerable<SceneSource> Scenes => _scenes.Values;
@@ -44,6 +45,22 @@ public sealed class SceneLibrary
     public SceneLibrary AddScene(string name, string json) { _scenes[name] = SceneSource.FromText(name, json); return this; }
 
     public SceneLibrary AddTemplate(string name, string json) { _templates[name] = SceneSource.FromText(name, json); return this; }
+
+    /// <summary>Adds a scene file under a name no scene has yet; false (and nothing added) when the name is taken.</summary>
+    public bool TryAddSceneFile(string name, string path) => _scenes.TryAdd(name, SceneSource.FromFile(name, path));
+
+    /// <summary>Adds a template file under a name no template has yet; false (and nothing added) when the name is taken.</summary>
+    public bool TryAddTemplateFile(string name, string path) => _templates.TryAdd(name, SceneSource.FromFile(name, path));
+
+    /// <summary>
+    /// A content file that is neither a scene nor a template (the order of the levels, say),
+    /// by name; read by the game, never built.
+    /// </summary>
+    public SceneLibrary AddDocument(string name, SceneSource source) { _documents[name] = source; return this; }
+
+    public SceneLibrary AddDocument(string name, string json) => AddDocument(name, SceneSource.FromText(name, json));
+
+    public bool TryGetDocument(string name, out SceneSource source) => _documents.TryGetValue(name, out source!);
 
     public bool HasScene(string name) => _scenes.ContainsKey(name);
 

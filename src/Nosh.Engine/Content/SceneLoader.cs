@@ -91,6 +91,14 @@ public sealed class SceneLoader
         return all.Distinct().ToList();
     }
 
+    /// <summary>The faults of one template checked on its own, as <see cref="CheckAll"/> lists them.</summary>
+    public IReadOnlyList<SceneFault> CheckTemplate(string name, EngineServices services)
+    {
+        var faults = new SceneFaults();
+        new Session(this, services, faults).CheckTemplate(name);
+        return faults.All.Distinct().ToList();
+    }
+
     /// <summary>The checks of play, for a scene that built with no fault.</summary>
     private static void CheckPlay(GameScene scene, SceneFaults faults, string file)
     {
@@ -208,18 +216,20 @@ public sealed class SceneLoader
                 var before = _faults.All.Count;
                 foreach (var (name, value) in def.Fields)
                 {
+                    // A value a placed template's "set" wrote is the fault of the file that placed it.
+                    var file = def.FileOf(name);
                     if (!fields.TryGetValue(name, out var info))
                     {
-                        _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{Excerpt.Of(name)}",
+                        _faults.Add(file, holder.Path, $"{def.Type.Name}.{Excerpt.Of(name)}",
                             $"{def.Type.Name} has no scene field '{Excerpt.Of(name)}'; it has: {Excerpt.Of(string.Join(", ", fields.Keys.OrderBy(k => k, StringComparer.Ordinal)), 100)}");
                         continue;
                     }
                     if ((forbidAbsolute || skipAbsolute) && IsReference(info.Field.FieldType) && MentionsAbsolutePath(value))
                     {
-                        if (forbidAbsolute) _faults.Add(def.File, holder.Path, $"{def.Type.Name}.{name}", "a template copied while playing uses relative paths only");
+                        if (forbidAbsolute) _faults.Add(file, holder.Path, $"{def.Type.Name}.{name}", "a template copied while playing uses relative paths only");
                         continue;
                     }
-                    var at = new FieldContext(_faults, resolver, holder, def.File, $"{def.Type.Name}.{name}", info.Attribute.Min, info.Attribute.Max);
+                    var at = new FieldContext(_faults, resolver, holder, file, $"{def.Type.Name}.{name}", info.Attribute.Min, info.Attribute.Max);
                     if (_converter.TryConvert(value, info.Field.FieldType, at, out var converted))
                     {
                         if (converted == null && info.Required) at.Fault("is required and cannot be null");

@@ -22,7 +22,8 @@ public sealed class EngineServices
     internal EngineServices(
         FrameClock clock, PreferenceStore prefs, RandomSource random, DebugLog log, TraceWriter trace,
         Screen screen, ISoundOutput sound, PlayerConsent consent, AnalyticsRecorder analytics,
-        AnalyticsDelivery delivery1, AnalyticsDelivery delivery2, DeviceIdentifier device, ISceneDirector scenes, bool strictErrors)
+        AnalyticsDelivery delivery1, AnalyticsDelivery delivery2, DeviceIdentifier device, ISceneDirector scenes, bool strictErrors,
+        Content.SceneLibrary library, string? dataDirectory, RecordBook records)
     {
         Clock = clock;
         Prefs = prefs;
@@ -41,6 +42,9 @@ public sealed class EngineServices
         Device = device;
         Scenes = scenes;
         StrictErrors = strictErrors;
+        Library = library;
+        DataDirectory = dataDirectory;
+        Records = records;
     }
 
     public FrameClock Clock { get; }
@@ -63,6 +67,12 @@ public sealed class EngineServices
     /// <summary>The device's unique identifier, kept beside the preferences.</summary>
     public DeviceIdentifier Device { get; }
     public ISceneDirector Scenes { get; }
+    /// <summary>The scene files, templates and other content files the host plays from.</summary>
+    public Content.SceneLibrary Library { get; }
+    /// <summary>Where preferences and the other saved files live; null when nothing is saved (a replay, a test).</summary>
+    public string? DataDirectory { get; }
+    /// <summary>Small records by key, in their own file beside the preferences.</summary>
+    public RecordBook Records { get; }
     /// <summary>What one scene leaves for the next while the program runs; never saved.</summary>
     public SessionNotes Session { get; } = new();
 

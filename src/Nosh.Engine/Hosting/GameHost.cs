@@ -23,6 +23,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
     private readonly IPointerSource _pointerSource;
     private readonly UiInput _uiInput = new();
     private readonly GamepadInput _gamepad;
+    private readonly SteerCheck _steerCheck;
     /// <summary>The services' guard as a delegate, made once: a method group passed each frame would be a new one each time.</summary>
     private readonly EngineServicesGuard _guard;
     private readonly List<ITraceStateSource> _stateSources = new();
@@ -51,10 +52,12 @@ public sealed class GameHost : ISceneDirector, IDisposable
             Clock, prefs, new RandomSource(options.Seed), log, trace,
             new Screen(options.ScreenWidth, options.ScreenHeight), sound, consent, analytics,
             Delivery(FirstAnalyticsClient.TraceName, options, log), Delivery(SecondAnalyticsClient.TraceName, options, log),
-            device, this, options.StrictErrors);
+            device, this, options.StrictErrors, options.Library, options.DataDirectory,
+            new RecordBook(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, RecordBook.FileName), log));
         _loader = new SceneLoader(options.Library, new ComponentRegistry(options.ComponentAssemblies));
         _pointerSource = options.Pointer;
-        _gamepad = new GamepadInput(options.SteeredTag, options.GamepadBack, options.GamepadStart);
+        _gamepad = new GamepadInput(options.GamepadBack, options.GamepadStart, options.Escape);
+        _steerCheck = new SteerCheck(options.SteeredTag);
         _guard = Services.Guard;
     }
 
@@ -69,6 +72,13 @@ public sealed class GameHost : ISceneDirector, IDisposable
     public GameScene? Scene { get; private set; }
     public string ActiveSceneName => Scene?.Name ?? "";
     public SceneLibrary Library => _options.Library;
+    /// <summary>
+    /// Whether a drag steers someone this frame (an active object with the steered tag, no
+    /// panel open over the game), decided once at the frame's input step: the keys' and the
+    /// stick's drags, the focus keys and the window's joystick all go by it.
+    /// </summary>
+    public bool Steers { get; private set; }
+
     /// <summary>The focus that the gamepad and the keyboard move over the menus' buttons.</summary>
     public FocusNavigator Focus => _gamepad.Focus;
 
@@ -93,22 +103,40 @@ public sealed class GameHost : ISceneDirector, IDisposable
         _pendingScene = name;
     }
 
+    public IReadOnlyList<SceneFault> Inspect(string name, Action<GameScene>? look = null)
+    {
+        var scene = _loader.BuildWithFaults(name, Services, out var faults);
+        try
+        {
+            if (faults.Count == 0) look?.Invoke(scene);
+        }
+        finally
+        {
+            SceneLoader.Discard(scene);
+        }
+        return faults;
+    }
+
     /// <summary>Runs one frame, in the order every frame runs; <paramref name="draw"/> draws it (window only).</summary>
     /// <exception cref="TraceFailedException">The trace file could not be written during the frame: the run is over.</exception>
     public void Step(Action? draw = null)
     {
+        // 0. Between frames, before the clock moves on: Esc works the panels of the scene as it stands.
+        var pad = _options.Gamepad.Sample(Clock.Frame + 1);
+        _gamepad.BetweenFrames(Scene, pad, _guard);
         Clock.Tick();
 
         // 1. A scene asked for during the last frame replaces the current one.
         if (_pendingScene != null) ApplySceneLoad();
         var scene = Scene;
 
-        // 2. Input: the UI takes presses on buttons and open panels, the game gets the rest;
-        //    the gamepad's stick drags like the pointer, its buttons work the focus and panels.
-        var pad = _options.Gamepad.Sample(Clock.Frame);
-        var raw = _gamepad.Pointer(scene, _pointerSource.Sample(Clock.Frame), pad, Services.Screen);
+        // 2. Input: whether a drag steers someone is decided once for the frame; the UI takes
+        //    presses on buttons and open panels, the game gets the rest; the gamepad's stick
+        //    drags like the pointer, its buttons work the focus and panels.
+        Steers = _steerCheck.Decide(scene);
+        var raw = _gamepad.Pointer(_pointerSource.Sample(Clock.Frame), pad, Services.Screen, Steers);
         _uiInput.Route(scene, raw, Services.Pointer);
-        _gamepad.Buttons(scene, pad, _guard);
+        _gamepad.Buttons(scene, pad, Steers, _guard);
 
         if (scene != null)
         {
@@ -209,8 +237,7 @@ public sealed class GameHost : ISceneDirector, IDisposable
         }
         catch (SceneLoadException e) when (Scene != null)
         {
-            var more = e.Faults.Count > 1 ? $" (and {e.Faults.Count - 1} more)" : "";
-            Services.Log.Error($"scene '{name}' could not be loaded; staying in '{ActiveSceneName}': {e.Faults.FirstOrDefault()}{more}");
+            Services.Log.Error($"{e.Summary(name)}; staying in '{ActiveSceneName}'");
             return;
         }
 

@@ -37,6 +37,9 @@ public sealed class HostOptions
     /// <summary>What the gamepad's Start button does in a scene (the level's options); null for nothing.</summary>
     public Action<Scene.GameScene>? GamepadStart { get; init; }
 
+    /// <summary>What Esc does in a scene (close the panel on top, or open a level's options), between frames; null for nothing.</summary>
+    public Action<Scene.GameScene>? Escape { get; init; }
+
     /// <summary>The trace's file stream; null writes no trace.</summary>
     public Stream? Trace { get; init; }
 

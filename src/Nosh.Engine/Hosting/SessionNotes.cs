@@ -14,4 +14,11 @@ public sealed class SessionNotes
     public string? GetString(string key) => _texts.GetValueOrDefault(key);
     public void SetInt(string key, int value) => _numbers[key] = value;
     public int? GetInt(string key) => _numbers.TryGetValue(key, out var v) ? v : null;
+
+    /// <summary>Forgets a note, of either kind.</summary>
+    public void Remove(string key)
+    {
+        _texts.Remove(key);
+        _numbers.Remove(key);
+    }
 }

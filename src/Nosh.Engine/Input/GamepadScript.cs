@@ -9,7 +9,8 @@ namespace Nosh.Engine.Input;
 /// recordings need no device. Two kinds of line sit among the pointer's lines:
 /// <c>FRAME stick X Y</c> puts the left stick at (X, Y), each from -1 to 1 with y up, and
 /// it stays there until the next stick line; <c>FRAME button NAME</c> presses a button in
-/// that frame, NAME being up, down, left, right, next, previous, confirm, back or start.
+/// that frame, NAME being up, down, left, right, next, previous, confirm, back, start or escape (the
+/// keyboard's Esc).
 /// Scripts without such lines are the pointer scripts they always were.
 /// </summary>
 public sealed class GamepadScript : IGamepadSource
@@ -57,10 +58,13 @@ public sealed class GamepadScript : IGamepadSource
         return new GamepadScript(events);
     }
 
+    /// <summary>The same script with more button presses among its lines, each in its frame.</summary>
+    public GamepadScript With(IEnumerable<(long Frame, PadButtons Button)> presses) =>
+        new(_events.Concat(presses.Select(p => new PadEvent(p.Frame, null, p.Button))).OrderBy(e => e.Frame).ToList());
+
     private static PadEvent ParseLine(string[] parts, string line, string where)
     {
-        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-            throw new FormatException($"{where}: frame '{parts[0]}' is not a whole number of 0 or more");
+        var frame = InputScript.Frame(parts[0], where);
         if (parts[1] == StickAction)
         {
             if (parts.Length != 4) throw new FormatException($"{where}: expected 'FRAME stick X Y', got '{line}'");
@@ -68,7 +72,7 @@ public sealed class GamepadScript : IGamepadSource
         }
         if (parts.Length != 3) throw new FormatException($"{where}: expected 'FRAME button NAME', got '{line}'");
         if (!Enum.TryParse<PadButtons>(parts[2], ignoreCase: true, out var button) || button == PadButtons.None || !Enum.IsDefined(button) || !parts[2].All(char.IsLetter))
-            throw new FormatException($"{where}: button '{parts[2]}' is not up, down, left, right, next, previous, confirm, back or start");
+            throw new FormatException($"{where}: button '{parts[2]}' is not up, down, left, right, next, previous, confirm, back, start or escape");
         return new PadEvent(frame, null, button);
     }
 

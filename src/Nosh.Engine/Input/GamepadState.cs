@@ -5,7 +5,8 @@ namespace Nosh.Engine.Input;
 /// <summary>
 /// The gamepad in one frame: where the left stick is (each axis from -1 to 1, x right, y
 /// up) and which buttons went down this frame. The keyboard's menu keys arrive here too:
-/// Tab is <see cref="PadButtons.Next"/>, Enter <see cref="PadButtons.Confirm"/>.
+/// Tab is <see cref="PadButtons.Next"/>, Enter <see cref="PadButtons.Confirm"/>, Esc
+/// <see cref="PadButtons.Escape"/>.
 /// </summary>
 public readonly record struct GamepadState(Vector2 LeftStick, PadButtons Pressed)
 {
@@ -33,4 +34,9 @@ public enum PadButtons
     Back = 1 << 7,
     /// <summary>Start: opens the options in a level, and closes them again.</summary>
     Start = 1 << 8,
+    /// <summary>
+    /// Esc on the keyboard: closes the panel on top, or opens a level's options. It acts
+    /// between frames, before the clock moves on, so that the frame it pauses is already still.
+    /// </summary>
+    Escape = 1 << 9,
 }

@@ -34,8 +34,7 @@ public sealed class InputScript : IPointerSource
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 4)
                 throw new FormatException($"{where}: expected 'FRAME ACTION X Y', got '{Excerpt.Of(line)}'");
-            if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-                throw new FormatException($"{where}: frame '{Excerpt.Of(parts[0])}' is not a whole number of 0 or more");
+            var frame = Frame(parts[0], where);
             if (frame < lastFrame)
                 throw new FormatException($"{where}: frame {frame} comes before the previous event's frame {lastFrame}");
             var action = parts[1] switch
@@ -43,7 +42,7 @@ public sealed class InputScript : IPointerSource
                 "down" => ScriptAction.Down,
                 "move" => ScriptAction.Move,
                 "up" => ScriptAction.Up,
-                _ => throw new FormatException($"{where}: action '{Excerpt.Of(parts[1])}' is not down, move or up"),
+                _ => throw new FormatException($"{where}: action '{Excerpt.Of(parts[1])}' is not down, move, up, stick or button"),
             };
             var x = Coordinate(parts[2], "X", where);
             var y = Coordinate(parts[3], "Y", where);
@@ -51,6 +50,23 @@ public sealed class InputScript : IPointerSource
             lastFrame = frame;
         }
         return new InputScript(events);
+    }
+
+    /// <summary>The latest frame an event may name: a run lasts at most <see cref="int.MaxValue"/> frames, as --frames allows.</summary>
+    public const long LastFrame = int.MaxValue - 1;
+
+    /// <summary>An event's frame, from 0 to <see cref="LastFrame"/>; the error names the place.</summary>
+    internal static long Frame(string text, string where)
+    {
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+        {
+            // Digits too many for a long are a frame far past the last, not a malformed one.
+            if (text.Length > 0 && text.All(char.IsAsciiDigit)) frame = long.MaxValue;
+            else throw new FormatException($"{where}: frame '{Excerpt.Of(text)}' is not a whole number of 0 or more");
+        }
+        if (frame > LastFrame)
+            throw new FormatException($"{where}: frame {Excerpt.Of(text)} lies past the longest run: expected 0 to {LastFrame}");
+        return frame;
     }
 
     private static float Coordinate(string text, string axis, string where)

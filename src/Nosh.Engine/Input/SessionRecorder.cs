@@ -8,10 +8,10 @@ namespace Nosh.Engine.Input;
 /// Records a session while it is played: passes the pointer of another source on to the
 /// game, kept inside the screen, and writes what it did as an input script (a line for
 /// every press, move and release) after a header with the session's start. Its
-/// <see cref="Gamepad"/> does the same for a gamepad, as the script's stick and button lines. Key presses
-/// that act on the game outside the pointer (Esc) and changes of the screen size are
-/// comment lines, <c># FRAME key NAME</c> and <c># FRAME screen WxH</c>, which a plain
-/// input script skips; <c># frames N</c> closes a session that ended normally. Lines reach
+/// <see cref="Gamepad"/> does the same for a gamepad and the keyboard's buttons (Esc among
+/// them), as the script's stick and button lines. Changes of the screen size are comment
+/// lines, <c># FRAME screen WxH</c>, which a plain input script skips; <c># frames N</c>
+/// closes a session that ended normally. Lines reach
 /// the file as they are made, so a session that crashes keeps what led to the crash.
 /// </summary>
 public sealed class SessionRecorder : IPointerSource, IDisposable
@@ -86,9 +86,6 @@ public sealed class SessionRecorder : IPointerSource, IDisposable
         }
         return new PointerState(at, wentDown, _held, released);
     }
-
-    /// <summary>A key that acts before frame <paramref name="frame"/> runs, such as "escape".</summary>
-    public void Key(long frame, string name) => _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# {frame} key {name}"));
 
     /// <summary>Closes the recording of a session that ran <paramref name="frames"/> frames.</summary>
     public void End(long frames)

@@ -8,13 +8,12 @@ namespace Nosh.Engine.Input;
 /// its direction, further for a fuller tilt, and letting the stick spring back releases.
 /// The game sees only the pointer, so the stick plays by the drag's rules: a slight tilt
 /// only turns, a fuller one walks faster, a full tilt leaves a chair or a hiding place.
+/// The keys' drag (<see cref="KeyDrag"/>) reaches as far.
 /// </summary>
 public sealed class StickDrag
 {
     /// <summary>A tilt this small (of 1) is the stick at rest: worn sticks never quite centre.</summary>
     public const float DeadZone = 0.2f;
-    /// <summary>How far from the anchor a full tilt holds the thumb, in pixels: past a full walk and past leaving a seat.</summary>
-    public const float FullTilt = 320f;
 
     private Vector2 _anchor;
     private Vector2 _thumb;
@@ -22,13 +21,13 @@ public sealed class StickDrag
     /// <summary>True from the touch-down to the release.</summary>
     public bool Active { get; private set; }
 
-    /// <summary>The thumb's offset from the anchor for a tilt: nothing inside the dead zone, then growing evenly to <see cref="FullTilt"/>.</summary>
+    /// <summary>The thumb's offset from the anchor for a tilt: nothing inside the dead zone, then growing evenly to <see cref="VirtualDrag.Reach"/> at a full tilt.</summary>
     public static Vector2 Offset(Vector2 stick)
     {
         var tilt = stick.Length();
         if (!(tilt > DeadZone)) return Vector2.Zero; // also NaN
         var share = (MathF.Min(tilt, 1f) - DeadZone) / (1f - DeadZone);
-        return stick / tilt * (share * FullTilt);
+        return stick / tilt * (share * VirtualDrag.Reach);
     }
 
     /// <summary>

@@ -45,6 +45,19 @@ public sealed class PhysicsWorld
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>
+    /// Whether a collider on <paramref name="body"/> is inside <paramref name="trigger"/> as of the
+    /// last contact update: its entering contact has been reported and its leaving one has not.
+    /// </summary>
+    public bool InContact(SceneObject body, Collider trigger)
+    {
+        foreach (var (b, t) in _contacts)
+        {
+            if (t == trigger && b.Owner == body) return true;
+        }
+        return false;
+    }
+
     internal void Register(Collider collider)
     {
         collider.Order = _nextOrder++;

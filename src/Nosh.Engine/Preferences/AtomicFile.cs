@@ -30,6 +30,43 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Removes the temporary file a crash left before its rename: an unfinished write, while
+    /// the file it was to replace is still whole.
+    /// </summary>
+    public static void DropUnfinishedWrite(string path)
+    {
+        var temporary = TemporaryPathOf(path);
+        if (!File.Exists(temporary)) return;
+        try { File.Delete(temporary); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Moves a damaged file out of the way as FILE.bad-N, under a name no other file has; null when it cannot be moved.</summary>
+    public static string? KeepAside(string path)
+    {
+        for (var n = 1; n < 1000; n++)
+        {
+            var aside = $"{path}.bad-{n.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A file saved by hand in an editor may start with a UTF-8 byte order mark; the JSON parser wants none.</summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
+
+    /// <summary>
     /// Makes a folder's entries (a rename into it) reach the disk. On Windows the file system
     /// commits a rename itself, and this does nothing. False when the folder cannot be flushed.
     /// </summary>

@@ -167,8 +167,7 @@ public sealed class PreferenceStore
     {
         // A temporary file left by a crash before its rename is an unfinished write: the
         // file it was to replace is still whole.
-        var temporary = AtomicFile.TemporaryPathOf(path);
-        if (File.Exists(temporary)) TryDelete(temporary);
+        AtomicFile.DropUnfinishedWrite(path);
         if (Directory.Exists(path)) throw new PreferencesUnreadableException(path, "it is a folder, not a file");
         if (!File.Exists(path)) return;
 
@@ -183,15 +182,16 @@ public sealed class PreferenceStore
             throw new PreferencesUnreadableException(path, e.Message);
         }
 
+        var repeated = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), new JsonDocumentOptions { AllowDuplicateProperties = false });
-            ReadDocument(doc.RootElement);
+            using var doc = JsonDocument.Parse(AtomicFile.WithoutByteOrderMark(bytes), new JsonDocumentOptions { AllowDuplicateProperties = true });
+            ReadDocument(doc.RootElement, repeated);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
-            var kept = KeepAside(path);
+            var kept = AtomicFile.KeepAside(path);
             if (kept != null)
             {
                 _log.Warning($"preferences file {path} is unreadable ({e.Message}); using defaults; the old file is kept as {kept}");
@@ -200,62 +200,51 @@ public sealed class PreferenceStore
             // The bad file could not be moved: never write over it, keep this run in memory.
             _path = null;
             _log.Warning($"preferences file {path} is unreadable ({e.Message}) and could not be moved aside; using defaults and saving nothing this run");
+            return;
         }
+        if (repeated.Count == 0) return;
+        // A key written twice (a hand edit) loses nothing else: the last value stands, and the
+        // next save writes the file without the repeat.
+        IsDirty = true;
+        var which = string.Join(", ", repeated.Take(3)) + (repeated.Count > 3 ? $" and {repeated.Count - 3} more" : "");
+        _log.Warning($"preferences file {path} writes {which} more than once; the last value written is kept and the file will be saved clean");
     }
 
-    private void ReadDocument(JsonElement root)
+    private void ReadDocument(JsonElement root, List<string> repeated)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in root.EnumerateObject())
+        {
+            if (!names.Add(p.Name)) repeated.Add($"'{Excerpt.Of(p.Name)}'");
+        }
+        // Of a key written twice the last one counts, as JSON readers take it.
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || version.GetInt32() != FormatVersion)
             throw new FormatException($"expected \"version\": {FormatVersion}");
-        ReadGroup(root, "ints", v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
-            v => new Entry(Kind.Int, v.GetInt32(), 0, null));
-        ReadGroup(root, "floats", v => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f),
-            v => new Entry(Kind.Float, 0, v.GetSingle(), null));
-        ReadGroup(root, "texts", v => v.ValueKind == JsonValueKind.String,
-            v => new Entry(Kind.Text, 0, 0, v.GetString()));
+        ReadGroups(root, "ints", v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
+            v => new Entry(Kind.Int, v.GetInt32(), 0, null), repeated);
+        ReadGroups(root, "floats", v => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f),
+            v => new Entry(Kind.Float, 0, v.GetSingle(), null), repeated);
+        ReadGroups(root, "texts", v => v.ValueKind == JsonValueKind.String,
+            v => new Entry(Kind.Text, 0, 0, v.GetString()), repeated);
     }
 
-    private void ReadGroup(JsonElement root, string name, Func<JsonElement, bool> valid, Func<JsonElement, Entry> read)
+    /// <summary>Every group of this name, in the file's order, so a later value of a key replaces an earlier one.</summary>
+    private void ReadGroups(JsonElement root, string name, Func<JsonElement, bool> valid, Func<JsonElement, Entry> read, List<string> repeated)
     {
-        if (!root.TryGetProperty(name, out var group)) return;
-        if (group.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{name}\" is not an object");
-        foreach (var p in group.EnumerateObject())
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var groupProperty in root.EnumerateObject())
         {
-            if (!valid(p.Value)) throw new FormatException($"\"{name}\".\"{p.Name}\" has a value of the wrong kind");
-            _values[p.Name] = read(p.Value);
-        }
-    }
-
-    /// <summary>Moves an unreadable file out of the way under a name no other file has.</summary>
-    private static string? KeepAside(string path)
-    {
-        for (var n = 1; n < 1000; n++)
-        {
-            var aside = $"{path}.bad-{n.ToString(CultureInfo.InvariantCulture)}";
-            if (File.Exists(aside)) continue;
-            try
+            if (groupProperty.Name != name) continue;
+            var group = groupProperty.Value;
+            if (group.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{name}\" is not an object");
+            foreach (var p in group.EnumerateObject())
             {
-                File.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
+                if (!valid(p.Value)) throw new FormatException($"\"{name}\".\"{p.Name}\" has a value of the wrong kind");
+                if (!keys.Add(p.Name)) repeated.Add($"'{Excerpt.Of(p.Name)}' in \"{name}\"");
+                _values[p.Name] = read(p.Value);
             }
         }
-        return null;
-    }
-
-    /// <summary>A file saved by hand in an editor may start with a UTF-8 byte order mark; the parser wants none.</summary>
-    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
-        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 
     private enum Kind { Int, Float, Text }

@@ -7,7 +7,8 @@ namespace Nosh.Engine.Rendering;
 /// machine: walking, running, sitting, hiding, eating, fear and a drink gesture, and where
 /// the machine declares them, the staff's boxing ("Boxing") and tray carrying ("WaiterWalk")
 /// and a guest's upset gesture (the trigger "Kahrol"). A bubble deformer on the object's
-/// child at <see cref="BellyChild"/> swells the belly.
+/// child at <see cref="BellyChild"/> swells the belly. The renderer knows the player's
+/// figure by <see cref="Hero"/> and its hiding by <see cref="Hidden"/>, which the game sets.
 /// </summary>
 public sealed class CharacterFigure : Component
 {
@@ -20,4 +21,9 @@ public sealed class CharacterFigure : Component
     [SceneField(Min = 0, Max = 10)] public float Height = 1.7f;
     /// <summary>The child whose bubble deformer is the belly; -1 for none.</summary>
     [SceneField(Min = -1, Max = 1000)] public int BellyChild = 2;
+    /// <summary>The figure the player steers: a ring marks its place on the floor.</summary>
+    [SceneField] public bool Hero;
+
+    /// <summary>Set by the game while the figure hides: it is drawn as a ghost over whatever stands in front of it.</summary>
+    public bool Hidden { get; set; }
 }

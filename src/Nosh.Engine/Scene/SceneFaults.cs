@@ -48,4 +48,19 @@ public sealed class SceneLoadException : Exception
     }
 
     public IReadOnlyList<SceneFault> Faults { get; }
+
+    /// <summary>
+    /// The one wording of a scene that did not load, wherever it is shown: the first fault,
+    /// and how many more there are (the count first, so that a long fault cut to fit a line
+    /// loses only its own end).
+    /// </summary>
+    public string Summary(string scene)
+    {
+        var name = $"scene '{Diagnostics.Excerpt.Of(scene)}' cannot be loaded";
+        if (Faults.Count == 0) return name;
+        var more = Faults.Count - 1;
+        return more == 0
+            ? $"{name}: {Faults[0]}"
+            : $"{name} ({more} more faults; 'nosh validate' lists them all): {Faults[0]}";
+    }
 }

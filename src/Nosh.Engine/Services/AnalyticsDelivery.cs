@@ -10,10 +10,16 @@ namespace Nosh.Engine.Services;
 /// (no answer, an error status, an answer that accepts nothing) is tried again after a
 /// wait that doubles with each failure, up to <see cref="LongestWait"/>; the waits are
 /// measured on the given <see cref="TimeProvider"/>, so tests run them on a fake clock.
+/// A redirect is a failure too: it is never followed, so the events go only where the
+/// address says. A batch the collector refuses as malformed (400, 413, 422) is halved until
+/// the one event it refuses is found; that event is set aside beside the outbox with one
+/// warning line, and the rest flows.
 /// </summary>
 public sealed class AnalyticsDelivery
 {
     public const int BatchSize = 100;
+    /// <summary>The most bytes of events in one batch, well under what the development collector takes.</summary>
+    public const int MostBatchBytes = 1 << 20;
     public static readonly TimeSpan FirstWait = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(60);
 
@@ -25,6 +31,9 @@ public sealed class AnalyticsDelivery
     private HashSet<string>? _inFlightIds;
     private DateTimeOffset _nextTry = DateTimeOffset.MinValue;
     private bool _reportedFailure;
+    private int _batchLimit = BatchSize;
+    private bool _reportedRefusal;
+    private IReadOnlyList<AnalyticsOutbox.Entry>? _inFlightBatch;
 
     /// <param name="transport">The way to the collector; null when no address is configured, and nothing is sent.</param>
     /// <param name="console">Where a failure to reach the collector is reported, once until it answers again; never the trace, which must not depend on the network.</param>
@@ -49,6 +58,9 @@ public sealed class AnalyticsDelivery
 
     /// <summary>Events the collector has acknowledged in this run.</summary>
     public int Delivered { get; private set; }
+
+    /// <summary>Events the collector refused as malformed in this run, set aside out of the outbox.</summary>
+    public int Refused { get; private set; }
 
     /// <summary>At a frame boundary: takes the answer of the batch in flight, if it has come, then starts the next one that is due.</summary>
     public void Pump()
@@ -91,7 +103,8 @@ public sealed class AnalyticsDelivery
 
     private void Begin()
     {
-        var batch = Outbox.Oldest(BatchSize);
+        var batch = Outbox.Oldest(_batchLimit, MostBatchBytes);
+        _inFlightBatch = batch;
         _inFlightIds = new HashSet<string>(batch.Select(e => e.Id), StringComparer.Ordinal);
         try
         {
@@ -122,8 +135,16 @@ public sealed class AnalyticsDelivery
     {
         var task = _inFlight!;
         var sent = _inFlightIds!;
+        var batch = _inFlightBatch!;
         _inFlight = null;
         _inFlightIds = null;
+        _inFlightBatch = null;
+
+        if (task.IsCompletedSuccessfully && IsRefusal(task.Result.Status))
+        {
+            Refuse(batch, task.Result);
+            return;
+        }
 
         string? problem;
         var accepted = new HashSet<string>(StringComparer.Ordinal);
@@ -137,6 +158,7 @@ public sealed class AnalyticsDelivery
             _nextTry = DateTimeOffset.MinValue;
             if (_reportedFailure) _console?.WriteLine($"{_client}: the collector answers again; {Outbox.Count} event(s) still wait");
             _reportedFailure = false;
+            _reportedRefusal = false;
             return;
         }
 
@@ -148,9 +170,48 @@ public sealed class AnalyticsDelivery
         _console?.WriteLine($"{_client}: the collector did not take {sent.Count} event(s) ({problem}); they wait in the outbox and go again later");
     }
 
+    /// <summary>The statuses that say the batch itself is wrong: sending it again cannot help.</summary>
+    private static bool IsRefusal(int status) => status is 400 or 413 or 422;
+
+    private void Refuse(IReadOnlyList<AnalyticsOutbox.Entry> batch, AnalyticsReply reply)
+    {
+        // Not a failure of the way there: the next try goes at once.
+        _nextTry = DateTimeOffset.MinValue;
+        if (batch.Count > 1)
+        {
+            _batchLimit = Math.Max(1, batch.Count / 2);
+            return;
+        }
+        _batchLimit = BatchSize;
+        var kept = Outbox.SetAside(batch);
+        Refused += batch.Count;
+        // One line, until the collector takes a batch again: a collector that refuses everything would say it for every event.
+        if (_reportedRefusal) return;
+        _reportedRefusal = true;
+        var where = kept > 0 ? $"set aside in {Outbox.RejectedPath}" : "dropped (no room to set it aside)";
+        _console?.WriteLine($"warning: {_client}: the collector refused an event as malformed (HTTP {reply.Status}{Reason(reply.Body)}); {where}");
+    }
+
+    /// <summary>The collector's one-line reason, if its answer gives one.</summary>
+    private static string Reason(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("error", out var error)
+                && error.ValueKind == JsonValueKind.String)
+                return ": " + Diagnostics.Excerpt.Of(error.GetString()!.ReplaceLineEndings(" "), 200);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+        }
+        return "";
+    }
+
     /// <summary>Fills <paramref name="accepted"/> with the sent ids the answer acknowledges; returns what was wrong, or null.</summary>
     private static string? ReadReply(AnalyticsReply reply, HashSet<string> sent, HashSet<string> accepted)
     {
+        if (reply.Status is >= 300 and <= 399) return $"HTTP status {reply.Status}, a redirect, which is not followed";
         if (reply.Status is < 200 or > 299) return $"HTTP status {reply.Status}";
         try
         {

@@ -6,7 +6,9 @@ namespace Nosh.Engine.Services;
 /// <summary>
 /// Posts batches to the collector's address over HTTP(S), on a worker thread so that the
 /// game's frame never waits for the network. Plain HTTP is allowed only to this machine
-/// (the development collector); anywhere else the events travel over HTTPS.
+/// (the development collector); anywhere else the events travel over HTTPS. No redirect is
+/// followed, since its target would escape that rule: a redirect comes back as its status,
+/// a failed delivery. Plain HTTP to this machine goes through no proxy either.
 /// </summary>
 public sealed class HttpAnalyticsTransport : IAnalyticsTransport, IDisposable
 {
@@ -16,7 +18,12 @@ public sealed class HttpAnalyticsTransport : IAnalyticsTransport, IDisposable
     public HttpAnalyticsTransport(Uri address, TimeSpan? timeout = null)
     {
         Address = address;
-        _http = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(10), MaxResponseContentBufferSize = 1 << 20 };
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            UseProxy = address.Scheme != Uri.UriSchemeHttp,
+        };
+        _http = new HttpClient(handler) { Timeout = timeout ?? TimeSpan.FromSeconds(10), MaxResponseContentBufferSize = 1 << 20 };
     }
 
     public Uri Address { get; }

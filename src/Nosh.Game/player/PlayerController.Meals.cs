@@ -30,9 +30,7 @@ public sealed partial class PlayerController
         {
             case "Chair":
                 if (!CanSit2) return;
-                var chair = obj.GetComponent<Chair>();
-                if (chair != null) ChairSit(chair);
-                CanSit = true;
+                SitAt(obj.GetComponent<Chair>());
                 break;
             case "Hide":
                 if (TapToGoActive) return;
@@ -71,6 +69,13 @@ public sealed partial class PlayerController
         CheckStatus();
     }
 
+    /// <summary>A chair's trigger reached while sitting is allowed: sit down, and end any walk there.</summary>
+    private void SitAt(Chair? chair)
+    {
+        if (chair != null) ChairSit(chair);
+        CanSit = true;
+    }
+
     /// <summary>Gets into a hiding place: its first child is the hidden pose.</summary>
     public void Hide(SceneObject hideObject)
     {
@@ -83,6 +88,7 @@ public sealed partial class PlayerController
         playerCanMove = false;
         oldPos = mousePos;
         PlayerState = Hidden;
+        TracePlace("hid", pose.Position);
         gameController!.soundPlayer("Hide");
     }
 

@@ -106,11 +106,24 @@ public sealed partial class PlayerController
 
     public bool isBusted() => Busted;
 
+    /// <summary>For the trace only: where on the floor something happened to the character (a heatmap reads these).</summary>
+    private void TracePlace(string type, Vector3 p)
+    {
+        Services.Trace.Event(type, w =>
+        {
+            w.WriteStartArray("pos");
+            w.WriteNumberValue(MathF.Round(p.X, 3));
+            w.WriteNumberValue(MathF.Round(p.Z, 3));
+            w.WriteEndArray();
+        });
+    }
+
     /// <summary>Caught: the character freezes in fear, facing the first guard, for the rest of the level.</summary>
     public void setBusted()
     {
         gameController!.soundPlayer("Fear");
         Busted = true;
+        TracePlace("caught", Owner.Position);
         Animation.Fear();
         Emoji!.Scared();
         playerCanMove = false;

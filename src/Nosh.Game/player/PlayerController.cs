@@ -34,6 +34,12 @@ public sealed partial class PlayerController : Component, ITraceStateSource
     private const float FullWalkDrag = 200f;
     /// <summary>A drag longer than this along either axis leaves a chair or a hiding place.</summary>
     private const float LeaveDrag = 200f;
+    /// <summary>The automatic walks play a step this often.</summary>
+    private const float WalkStepSeconds = 0.2f;
+    /// <summary>A walk to a chair that comes no nearer than this (world units) ...</summary>
+    private const float WalkProgress = 0.05f;
+    /// <summary>... for this long has been held up for good, and ends.</summary>
+    private const float WalkStalledSeconds = 2f;
 
     /// <summary>The character's emotion bubbles.</summary>
     [SceneField(Required = true)] public Emoji? Emoji;
@@ -86,7 +92,19 @@ public sealed partial class PlayerController : Component, ITraceStateSource
     public bool CanSit2 = true;
     /// <summary>The automatic walk to a chair is under way.</summary>
     public bool GoFoodZoneActive;
-    public int PlayerState;
+    public int PlayerState
+    {
+        get => _playerState;
+        set
+        {
+            _playerState = value;
+            // The window draws a hidden character as a ghost over the plant in front of it.
+            if (_figure != null) _figure.Hidden = value == Hidden;
+        }
+    }
+
+    private int _playerState;
+    private CharacterFigure? _figure;
 
     /// <summary>Whether the pointer's last touch-down was on a food zone. Nothing acts on it yet.</summary>
     public bool TouchedFoodZone { get; private set; }
@@ -97,6 +115,7 @@ public sealed partial class PlayerController : Component, ITraceStateSource
     protected override void OnStart()
     {
         BellyBubble = Owner.GetChild(2).GetComponent<BubbleDeformer>();
+        _figure = GetComponent<CharacterFigure>();
         gameController = GameController.Find(Scene, this);
         navMeshAgent = GetComponent<NavAgent>();
         Danger = false;
@@ -178,17 +197,67 @@ public sealed partial class PlayerController : Component, ITraceStateSource
         GoFoodZoneActive = true;
         FaceOnTheFloor(_destination.Position);
         navMeshAgent!.SetDestination(_destination.Position);
-        StartRoutine(GoFoodZoneC());
+        StartRoutine(GoFoodZoneC(ChairHolding(_destination.Position)));
     }
 
-    private IEnumerator<Wait> GoFoodZoneC()
+    /// <summary>
+    /// The walk's steps, until the chair's trigger seats the character. The walk never runs
+    /// for ever: inside the chair's trigger already (its entering contact came while sitting
+    /// was not allowed) the character sits as the trigger would have seated it; at the end of
+    /// its path, or held up with no progress, it stops and the drag steers again.
+    /// </summary>
+    private IEnumerator<Wait> GoFoodZoneC(Chair? chair)
     {
+        var nearest = navMeshAgent!.RemainingDistance;
+        var stalled = 0f;
+        var pathEnded = false;
         while (GoFoodZoneActive)
         {
             Animation.Walk(1);
-            yield return Wait.Seconds(0.2f);
+            yield return Wait.Seconds(WalkStepSeconds);
+            if (!GoFoodZoneActive || Busted) break;
+            if (chair != null && CanSit2 && chair.GetComponent<BoxCollider>() is { } seat && Scene.Physics.InContact(Owner, seat))
+            {
+                SitAt(chair);
+                break;
+            }
+            var remaining = navMeshAgent.RemainingDistance;
+            if (remaining < nearest - WalkProgress)
+            {
+                nearest = remaining;
+                stalled = 0;
+            }
+            else stalled += WalkStepSeconds;
+            // One more step after the path ends, for a contact still to come.
+            var ended = !navMeshAgent.HasPath;
+            if ((ended && pathEnded) || stalled >= WalkStalledSeconds)
+            {
+                EndFoodZoneWalk();
+                break;
+            }
+            pathEnded = ended;
         }
         yield return Wait.EndOfFrame;
+    }
+
+    /// <summary>A walk to a chair that cannot seat the character: it stands, and the drag steers again.</summary>
+    private void EndFoodZoneWalk()
+    {
+        GoFoodZoneActive = false;
+        navMeshAgent!.ResetPath();
+        playerCanMove = true;
+        Animation.Idle();
+    }
+
+    /// <summary>The chair whose trigger holds a chair point, seen from above; none in a scene that lacks it.</summary>
+    private Chair? ChairHolding(Vector3 point)
+    {
+        var floor = new Vector2(point.X, point.Z);
+        foreach (var chair in Scene.FindAll<Chair>())
+        {
+            if (chair.GetComponent<BoxCollider>() is { IsTrigger: true } box && box.FloorDistance(floor) < 1e-4f) return chair;
+        }
+        return null;
     }
 
     /// <summary>Walks by itself to any destination, until a chair's trigger is reached.</summary>

@@ -122,7 +122,7 @@ public sealed class YazarKasa : Component
     private int LevelNumber()
     {
         var saved = Services.Prefs.GetString(ButtonsController.CurrentLevelKey, "");
-        var index = ButtonsController.LevelNames.IndexOf(saved);
+        var index = Level.LevelRound.Of(Services).Round.IndexOf(saved);
         return index < 0 ? 1 : index + 1;
     }
 

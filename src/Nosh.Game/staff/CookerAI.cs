@@ -143,6 +143,8 @@ public sealed class CookerAI : Component, IStaffMember
         yield return Wait.EndOfFrame;
     }
 
+    protected override void ValidatePlay(SceneFaults faults) => StaffChecks.CheckpointsOnFloor(faults, CookerCheckPoint, Scene);
+
     protected override void Validate(SceneFaults faults)
     {
         if (GetComponent<NavAgent>() == null) faults.Field(nameof(navMeshAgent), $"the cook needs a NavAgent on {Owner.Path}");

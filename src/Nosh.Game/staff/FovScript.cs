@@ -48,6 +48,8 @@ public sealed class FovScript : Component
 
     // Kept between calls, so that detection and drawing allocate nothing per frame.
     private readonly List<Collider> overlaps = new();
+    private readonly List<Collider> sightOverlaps = new();
+    private bool seeingCharacter;
     private readonly List<Vector3> viewPoints = new();
     private readonly List<Vector3> vertices = new();
     private readonly List<int> triangles = new();
@@ -78,6 +80,7 @@ public sealed class FovScript : Component
         while (true)
         {
             yield return Wait.Seconds(delay);
+            if (Services.Trace.IsEnabled) NoteSighting();
             if (PlayerController!.isDanger()) FindVisibleTargets();
         }
     }
@@ -103,6 +106,48 @@ public sealed class FovScript : Component
         // Any target in sight counts, not only the character.
         if (visibleTargets.Count > 0 && !PlayerController!.isBusted() && PlayerController.PlayerState != PlayerController.Hidden)
             TargetTrigger();
+    }
+
+    /// <summary>
+    /// For the trace only: a "seen" event with the character's place when this cone's sight
+    /// of it begins, whatever the cone's colour (hiding and caught excepted), so that level
+    /// designers see where the staff first lay eyes on the character. It changes nothing in
+    /// the game, and runs only while a trace is written.
+    /// </summary>
+    private void NoteSighting()
+    {
+        var player = PlayerController!;
+        var sees = !player.isBusted() && player.PlayerState != PlayerController.Hidden && SeesCharacter(player.Owner);
+        if (sees && !seeingCharacter)
+        {
+            var p = player.Owner.Position;
+            Services.Trace.Event("seen", w =>
+            {
+                w.WriteString("by", Owner.Name);
+                w.WriteStartArray("pos");
+                w.WriteNumberValue(MathF.Round(p.X, 3));
+                w.WriteNumberValue(MathF.Round(p.Z, 3));
+                w.WriteEndArray();
+            });
+        }
+        seeingCharacter = sees;
+    }
+
+    /// <summary>The detection's own test, for the character alone: in the sector, with nothing in the way.</summary>
+    private bool SeesCharacter(SceneObject character)
+    {
+        var position = Owner.Position;
+        Scene.Physics.OverlapSphere(position, viewRadius, targetMask, sightOverlaps);
+        for (var i = 0; i < sightOverlaps.Count; i++)
+        {
+            if (sightOverlaps[i].Owner != character) continue;
+            var toTarget = character.Position - position;
+            var distance = toTarget.Length();
+            var dir = distance > 1e-6f ? toTarget / distance : Vector3.Zero;
+            return UnsignedAngle(Owner.Forward, dir) < viewAngle * 0.5f
+                   && !Scene.Physics.Raycast(new Ray(position, dir), distance, obstacleMask, out _);
+        }
+        return false;
     }
 
     /// <summary>Hands the sighting to the staff member on this object that can catch; the older waiter cannot.</summary>

@@ -159,6 +159,8 @@ public sealed class GuardAI : Component, IStaffMember
         yield return Wait.EndOfFrame;
     }
 
+    protected override void ValidatePlay(SceneFaults faults) => StaffChecks.CheckpointsOnFloor(faults, GuardCheckpointsParent, Scene);
+
     protected override void Validate(SceneFaults faults)
     {
         if (GetComponent<NavAgent>() == null) faults.Field(nameof(navMeshAgent), $"the guard needs a NavAgent on {Owner.Path}");

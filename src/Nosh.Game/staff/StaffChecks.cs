@@ -1,3 +1,5 @@
+using System.Numerics;
+using Nosh.Engine.Navigation;
 using Nosh.Engine.Scene;
 
 namespace Nosh.Game.Staff;
@@ -26,4 +28,46 @@ internal static class StaffChecks
                 faults.Field(field, $"checkpoint {checkpoint.Path} has no child to mark its look point");
         }
     }
+
+    /// <summary>
+    /// Each checkpoint stands on the walkable floor (the level's walkable areas, less their
+    /// obstacles grown by the largest NavAgent Radius) and its look point lies over the
+    /// level's floor: a staff member sent elsewhere walks to the nearest floor and stops
+    /// there, or turns to look through a wall. A scene with no walkable area is not checked.
+    /// </summary>
+    public static void CheckpointsOnFloor(SceneFaults faults, SceneObject? parent, GameScene scene)
+    {
+        if (parent == null) return;
+        var areas = scene.FindAll<WalkableArea>();
+        if (areas.Count == 0 || NavigationWorld.GridCells(areas) > NavigationWorld.MaxCells) return;
+        var grid = NavigationWorld.Compute(scene);
+        if (grid == null) return;
+        foreach (var checkpoint in parent.Children)
+        {
+            var at = Flat(checkpoint.Position);
+            if (!grid.IsWalkable(at))
+            {
+                var nearest = grid.NearestWalkable(at);
+                faults.Add(faults.CurrentFile, checkpoint.Path, "walkable floor",
+                    $"checkpoint at {Show(at)} is off the walkable floor (the nearest walkable point is {Show(nearest)}); the staff member could never stand there");
+            }
+            if (checkpoint.ChildCount == 0) continue;
+            var look = checkpoint.GetChild(0);
+            var lookAt = Flat(look.Position);
+            if (!areas.Any(a => Inside(a, lookAt)))
+                faults.Add(faults.CurrentFile, look.Path, "walkable floor",
+                    $"look point at {Show(lookAt)} is outside every walkable area of the level; the staff member would stare out of the room");
+        }
+    }
+
+    private static bool Inside(WalkableArea area, Vector2 p)
+    {
+        var centre = Flat(area.Owner.Position);
+        var half = area.Size / 2;
+        return p.X >= centre.X - half.X && p.X <= centre.X + half.X && p.Y >= centre.Y - half.Y && p.Y <= centre.Y + half.Y;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static string Show(Vector2 p) => FormattableString.Invariant($"({p.X:0.##}, {p.Y:0.##})");
 }

@@ -320,6 +320,8 @@ public sealed class newWaiterAI : Component, IStaffMember
         yield return Wait.EndOfFrame;
     }
 
+    protected override void ValidatePlay(SceneFaults faults) => StaffChecks.CheckpointsOnFloor(faults, WaiterCheckpointsParent, Scene);
+
     protected override void Validate(SceneFaults faults)
     {
         if (GetComponent<NavAgent>() == null) faults.Field(nameof(navMeshAgent), $"the waiter needs a NavAgent on {Owner.Path}");

@@ -50,7 +50,7 @@ public sealed class MainMenu : Component
     }
 
     /// <summary>Loads the first level; a level that is not the saved one loads the saved one.</summary>
-    public void StartGame() => Services.Scenes.LoadScene(ButtonsController.LevelNames[0]);
+    public void StartGame() => Services.Scenes.LoadScene(LevelRound.Of(Services).First);
 
     /// <summary>Buys the upgrade of the current state, if the balance pays for it.</summary>
     public void Upgrade()

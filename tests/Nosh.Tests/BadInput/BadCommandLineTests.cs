@@ -23,6 +23,7 @@ public sealed class BadCommandLineTests : IDisposable
         { ["--headless", "--frames", "abc"], null, 2, "--frames 'abc' is not a whole number of 1 or more" },
         { ["--headless", "--frames", "3", "--seed", "-1"], null, 2, "--seed '-1' is not a whole number" },
         { ["--headless", "--frames", "3", "--screen", "0x0"], null, 2, "--screen '0x0' is not a size" },
+        { ["--headless", "--frames", "3", "--screen", "20000x600"], null, 2, "--screen '20000x600' is not a size: expected WxH in pixels, each side from 1 to 16384" },
         { ["--headless", "--frames", "3", "--scene", ""], null, 2, "--scene needs a scene name" },
         { ["--headless", "--frames", "3", "--scene", new string('S', 5000)], null, 2, "there is no scene named 'SSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSS...'" },
         { ["--headless", "--frames", "3", "--scene", "Level9\n\u001b[2J"], null, 2, "there is no scene named 'Level9\\n\\u001b[2J'" },
@@ -31,11 +32,20 @@ public sealed class BadCommandLineTests : IDisposable
         { ["--headless", "--frames", "3", "--trace", "{dir}/none/trace.jsonl"], null, 2, "--trace: cannot write" },
         { ["--headless", "--frames", "3", "--set-pref", "Point"], null, 2, "--set-pref 'Point' has no '='" },
         { ["validate", "{dir}/none"], null, 2, "is neither a scene folder nor a file" },
+        { ["report", "{dir}/none.jsonl", "--out", "{dir}/report"], null, 2, "report: cannot read '" },
+        { ["report", "{dir}", "--out", "{dir}/report"], null, 2, "is a folder, not a collector's file" },
+        { ["report", "{dir}/file", "--out", "{dir}/report"], null, 2, "holds no level starts, wins or losses (0 event(s) read)" },
+        { ["heatmap", "Level9", "--traces", "{dir}", "--out", "{dir}/map.png"], null, 2, "heatmap: there is no scene named 'Level9'" },
+        { ["heatmap", "Level1", "--traces", "{dir}/none", "--out", "{dir}/map.png"], null, 2, "/none' is not a folder" },
+        { ["heatmap", "Level1", "--traces", "{dir}", "--out", "{dir}/map.png"], null, 2, "holds no trace (*.jsonl)" },
+        { ["heatmap", "Level1", "--traces", "{dir}", "--out", "{dir}/map.txt"], null, 2, "map.txt' is not a .png file" },
+        { ["autoplay", "Level1", "--send-analytics"], null, 2, "autoplay: --send-analytics needs a collector: set NOSH_ANALYTICS_COLLECTOR=URL" },
         { [], null, 1, "nosh: no display: DISPLAY is not set; --headless runs without one" },
         { ["--headless", "--frames", "3", "--input", "{script}"], "0 down -3e38 -3e38\n1 move 3e38 3e38\n", 2, "script.txt:1: X -3e38 lies off any screen: expected 0 to 16384 pixels" },
         { ["--headless", "--frames", "3", "--input", "{script}"], "0 down 270 300\n1 move 270 3e38\n", 2, "script.txt:2: Y 3e38 lies off any screen" },
         { ["--headless", "--frames", "3", "--input", "{script}"], "0 down NaN 300\n", 2, "script.txt:1: X 'NaN' is not a number" },
         { ["--headless", "--frames", "3", "--input", "{script}"], "5 down 1 1\n4 up 1 1\n", 2, "script.txt:2: frame 4 comes before" },
+        { ["--headless", "--frames", "3", "--input", "{script}"], "0 down 1 1\n1 press 1 1\n", 2, "script.txt:2: action 'press' is not down, move, up, stick or button" },
         { ["--headless", "--frames", "3", "--input", "{script}"], "0 down 1 " + new string('9', 100_000) + " 7\n", 2, "script.txt:1: expected 'FRAME ACTION X Y', got '0 down 1 9999" },
     };
 
@@ -47,7 +57,7 @@ public sealed class BadCommandLineTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var before = NoshProcess.Files(data);
         var full = args.Select(a => a.Replace("{dir}", _dir).Replace("{script}", Path.Combine(_dir, "script.txt")))
-            .Concat(args is ["validate", ..] ? [] : new[] { "--data-dir", data }).ToArray();
+            .Concat(args is ["validate" or "report" or "heatmap" or "autoplay", ..] ? [] : new[] { "--data-dir", data }).ToArray();
 
         var outcome = NoshProcess.Run(_dir, asOtherUser: false, full);
 

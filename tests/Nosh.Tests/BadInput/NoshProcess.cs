@@ -17,8 +17,16 @@ internal static class NoshProcess
 
     public static bool IsRoot { get; } = !OperatingSystem.IsWindows() && Environment.UserName == "root";
 
+    private static readonly Lazy<string?> OtherUsersApp = new(CopyForOtherUsers);
+
     /// <summary>Whether a run can be made as a user that permissions apply to.</summary>
-    public static bool CanRunAsOtherUser => !OperatingSystem.IsWindows() && (!IsRoot || File.Exists(Setpriv));
+    public static bool CanRunAsOtherUser => !OperatingSystem.IsWindows() && (!IsRoot || (File.Exists(Setpriv) && OtherUsersApp.Value != null));
+
+    /// <summary>Why no run can be made as another user.</summary>
+    public static string WhyNotAsOtherUser =>
+        !File.Exists(Setpriv)
+            ? "permissions mean nothing here: the tests run as root (or on Windows) and setpriv is missing to run as another user"
+            : $"the tests run as root and no copy of the program can be put where another user may run it (the temporary folder {Path.GetTempPath()} is closed to others)";
 
     public static Outcome Run(string workDir, bool asOtherUser, params string[] args)
     {
@@ -29,11 +37,16 @@ internal static class NoshProcess
         };
         if (wrap)
         {
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "--", App }) start.ArgumentList.Add(a);
+            // The checkout may lie where "nobody" cannot enter (root's home, a private temporary
+            // folder): that user runs a copy of the program from a folder open to all.
+            var app = OtherUsersApp.Value ?? throw new InvalidOperationException(WhyNotAsOtherUser);
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "--", app }) start.ArgumentList.Add(a);
         }
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        // The games send nowhere but where a test says.
+        start.Environment.Remove("NOSH_ANALYTICS_COLLECTOR");
         start.Environment["HOME"] = workDir;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -56,6 +69,34 @@ internal static class NoshProcess
     public static void OpenToAll(string folder)
     {
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, (UnixFileMode)0b111_111_111);
+    }
+
+    /// <summary>
+    /// The built program's folder copied into a new folder of the temporary folder that every
+    /// user may read and run (removed when the tests end); null when the temporary folder
+    /// itself is closed to other users.
+    /// </summary>
+    private static string? CopyForOtherUsers()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        for (var dir = new DirectoryInfo(Path.GetTempPath()); dir != null; dir = dir.Parent)
+        {
+            if ((File.GetUnixFileMode(dir.FullName) & UnixFileMode.OtherExecute) == 0) return null;
+        }
+        var source = Path.GetDirectoryName(App)!;
+        var copy = Directory.CreateTempSubdirectory("nosh-for-others-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(copy, recursive: true);
+        const UnixFileMode open = (UnixFileMode)0b111_101_101;
+        File.SetUnixFileMode(copy, open);
+        foreach (var dir in Directory.EnumerateDirectories(source, "*", SearchOption.AllDirectories))
+            File.SetUnixFileMode(Directory.CreateDirectory(Path.Combine(copy, Path.GetRelativePath(source, dir))).FullName, open);
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy, Path.GetRelativePath(source, file));
+            File.Copy(file, to);
+            File.SetUnixFileMode(to, open);
+        }
+        return Path.Combine(copy, Path.GetFileName(App));
     }
 
     private static bool IsReadable(string file)
@@ -103,7 +144,6 @@ internal sealed class AsOtherUserFactAttribute : FactAttribute
 {
     public AsOtherUserFactAttribute()
     {
-        if (!NoshProcess.CanRunAsOtherUser)
-            Skip = "permissions mean nothing here: the tests run as root (or on Windows) and setpriv is missing to run as another user";
+        if (!NoshProcess.CanRunAsOtherUser) Skip = NoshProcess.WhyNotAsOtherUser;
     }
 }

@@ -125,7 +125,7 @@ public class SceneLoaderTests
 
         Assert.Equal("Fixture", host.ActiveSceneName);
         Assert.Contains(host.Services.Log.Lines, l => l.Contains("there is no scene named 'Nowhere'"));
-        Assert.Contains(host.Services.Log.Lines, l => l.Contains("scene 'Broken' could not be loaded") && l.Contains("/A layer"));
+        Assert.Contains(host.Services.Log.Lines, l => l.Contains("scene 'Broken' cannot be loaded") && l.Contains("/A layer") && l.Contains("staying in"));
     }
 
     [Fact]

@@ -72,6 +72,16 @@ public class TemplateOverrideTests
         // A removed object is gone before fields are set.
         { """{ "template": "table", "name": "T", "remove": [ "Chair L" ], "set": { "Chair L/Seat": { "FieldProbe": { "Count": 1 } } } }""", "set.Chair L/Seat", "no object 'Chair L/Seat'" },
         { """{ "name": "T", "remove": [ "Chair L" ] }""", "remove", "only goes with \"template\"" },
+        // A path inside a template is "." or names joined by single slashes: no other spelling reaches the same object.
+        { """{ "template": "table", "name": "T", "set": { "": { "FieldProbe": { "Count": 1 } } } }""", "set.", "'' is not a path inside template 'table'" },
+        { """{ "template": "table", "name": "T", "set": { "/": { "FieldProbe": { "Count": 1 } } } }""", "set./", "'/' is not a path inside template 'table'" },
+        { """{ "template": "table", "name": "T", "set": { "./": { "FieldProbe": { "Count": 1 } } } }""", "set../", "'./' is not a path inside template 'table'" },
+        { """{ "template": "table", "name": "T", "set": { "Chair L/": { "FieldProbe": { "Count": 1 } } } }""", "set.Chair L/", "'Chair L/' is not a path" },
+        { """{ "template": "table", "name": "T", "set": { "Chair L//Seat": { "FieldProbe": { "Count": 1 } } } }""", "set.Chair L//Seat", "'Chair L//Seat' is not a path" },
+        { """{ "template": "table", "name": "T", "add": { "/": [ { "name": "Cushion" } ] } }""", "add./", "'/' is not a path" },
+        { """{ "template": "table", "name": "T", "add": { "Chair R/": [ { "name": "Cushion" } ] } }""", "add.Chair R/", "'Chair R/' is not a path" },
+        { """{ "template": "table", "name": "T", "remove": [ "Chair R/" ] }""", "remove[0]", "'Chair R/' is not a path" },
+        { """{ "template": "table", "name": "T", "remove": [ "./Chair R" ] }""", "remove[0]", "'./Chair R' is not a path" },
     };
 
     [Theory]

@@ -30,7 +30,7 @@ public sealed class LevelEditTests : IDisposable
         using (var editor = OpenLevel1())
         {
             editor.MoveTo("/Tables/Table 1", new Vector3(-2.5f, 0, 4));
-            var guard = editor.Place("guard", "/Staff", new Vector3(-3, 0, 10));
+            var guard = editor.Place("guard", "/Staff", new Vector3(2, 0, 9.5f));
             Assert.Equal("/Staff/Guard Post", guard);
             Assert.Empty(editor.Faults.Select(f => f.ToString()));
             editor.Save();
@@ -56,6 +56,7 @@ public sealed class LevelEditTests : IDisposable
         Assert.DoesNotContain(host.Services.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal) || l.StartsWith("warning", StringComparison.Ordinal));
     }
 
+    /// <summary>An open spot of Level1 (x from 0.5 to 3.5, z from 8 to 11 is clear floor), where a staff post's round fits.</summary>
     public static TheoryData<string> PaletteTemplates => new() { "table", "plant", "guard", "waiter", "cook", "standing-spot", "register", "door" };
 
     [Theory]
@@ -64,13 +65,25 @@ public sealed class LevelEditTests : IDisposable
     {
         using var editor = OpenLevel1();
 
-        var path = editor.Place(template, null, new Vector3(-2, 0, 9));
+        var path = editor.Place(template, null, new Vector3(2, 0, 9.5f));
 
         Assert.True(editor.Faults.Count == 0, string.Join("\n", editor.Faults));
         var placed = editor.View.Find(path)!.Position;
-        Assert.Equal((-2f, 9f), (placed.X, placed.Z));
+        Assert.Equal((2f, 9.5f), (placed.X, placed.Z));
         Assert.Equal(template == "standing-spot" ? 1f : 0f, placed.Y);
         Assert.True(editor.Undo());
         Assert.Null(editor.View.Find(path));
+    }
+
+    [Fact]
+    public void Renaming_the_player_of_a_level_carries_the_game_controllers_reference_to_it()
+    {
+        using var editor = OpenLevel1();
+
+        editor.Rename("/Player", "Hero");
+
+        Assert.Empty(editor.Faults.Select(f => f.ToString()));
+        var controller = editor.View.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        Assert.Equal("/Hero", controller.PlayerController!.Owner.Path);
     }
 }

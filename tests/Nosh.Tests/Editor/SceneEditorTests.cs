@@ -216,7 +216,7 @@ public sealed class SceneEditorTests : IDisposable
         var before = _editor.Text;
 
         Assert.Throws<EditorException>(() => _editor.MoveTo("/Tables/Table 1/Chair L", Vector3.One));
-        Assert.Throws<EditorException>(() => _editor.SetProperty("/Lamp", "name", JsonValue.Create("a/b")));
+        Assert.Throws<EditorException>(() => _editor.Rename("/Lamp", "a/b"));
         Assert.Throws<EditorException>(() => _editor.Place("sofa", null, Vector3.Zero));
 
         Assert.Equal(before, _editor.Text);

@@ -46,7 +46,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void TheFieldOfViewIsVerticalAndPixelsAreSquare()
+    public void The_field_of_view_is_vertical_and_pixels_are_square()
     {
         using var h = new SceneHarness();
         var camera = AddCamera(h, Vector3.Zero, Quaternion.Identity);
@@ -88,7 +88,7 @@ public sealed class CameraTests
     [InlineData(0f, 10f, -10f, 45f, 0f, 0f, 0f, 540, 960)]
     [InlineData(2f, 3f, 4f, 10f, -120f, 5f, 0f, 1920, 1080)]
     [InlineData(-1f, 6f, 2f, 70f, 30f, 0f, 135f, 300, 900)]
-    public void AScreenPointsRayPassesThroughTheWorldPointShownThere(
+    public void A_screen_points_ray_passes_through_the_world_point_shown_there(
         float cx, float cy, float cz, float ex, float ey, float ez, float parentYaw, int width, int height)
     {
         using var h = new SceneHarness(screenWidth: width, screenHeight: height);

@@ -5,7 +5,7 @@ namespace Nosh.Tests.Engine;
 public sealed class FrameOrderTests
 {
     [Fact]
-    public void AFrameRunsItsStepsInTheirFixedOrder()
+    public void A_frame_runs_its_steps_in_their_fixed_order()
     {
         var log = new List<string>();
         SceneHarness h = null!;

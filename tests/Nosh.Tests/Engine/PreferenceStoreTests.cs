@@ -24,7 +24,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("text")]
     [InlineData("int,text")]
     [InlineData("text,float")]
-    public void EachKindReadsItsOwnValueAndAnyOtherKeyReadsTheDefault(string writes)
+    public void Each_kind_reads_its_own_value_and_any_other_key_reads_the_default(string writes)
     {
         var store = Open();
         var last = "";
@@ -52,7 +52,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveAFlushIntoANewStore()
+    public void Values_survive_a_flush_into_a_new_store()
     {
         var ints = new Dictionary<string, int> { ["zero"] = 0, ["negative"] = -42, ["max"] = int.MaxValue, ["min"] = int.MinValue };
         var floats = new Dictionary<string, float> { ["tenth"] = 0.1f, ["third"] = 1f / 3, ["tiny"] = float.Epsilon, ["huge"] = -float.MaxValue };
@@ -80,7 +80,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFileSavedByHandWithAByteOrderMarkReadsNormally()
+    public void A_file_saved_by_hand_with_a_byte_order_mark_reads_normally()
     {
         Directory.CreateDirectory(DataFolder);
         File.WriteAllText(PrefsPath, "{\"version\": 1, \"ints\": {\"points\": 3}}", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
@@ -91,7 +91,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void EraseAllGivesDefaultsNowAndInTheNextStore()
+    public void Erase_all_gives_defaults_now_and_in_the_next_store()
     {
         var store = Open();
         store.SetInt("points", 12);
@@ -125,11 +125,10 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"version\": 1, \"floats\": {\"a\": 1e39}}")]
     [InlineData("{\"version\": 1, \"texts\": {\"a\": 3}}")]
     [InlineData("{\"version\": 1, \"texts\": {\"a\": null}}")]
-    [InlineData("{\"version\": 1, \"ints\": {\"b\": 4, \"b\": 5}}")]
     [InlineData("{\"version\": 1, \"x\": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
     [InlineData("{\"version\": 1, \"floats\": {\"a\": NaN}}")]
     [InlineData("\u0001\u0002\u00ff binary")]
-    public void AnUnreadableFileGivesOneWarningTheDefaultsAndIsKeptAside(string content)
+    public void An_unreadable_file_gives_one_warning_the_defaults_and_is_kept_aside(string content)
     {
         Directory.CreateDirectory(DataFolder);
         var bad = Encoding.UTF8.GetBytes(content);
@@ -157,8 +156,33 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(bad, File.ReadAllBytes(kept));
     }
 
+    [Theory]
+    [InlineData("{\"version\": 1, \"ints\": {\"Point\": 4, \"b\": 2, \"Point\": 50}, \"texts\": {\"CurrentLevel\": \"Level3\"}}", "'Point' in \"ints\"")]
+    [InlineData("{\"version\": 1, \"ints\": {\"Point\": 4, \"b\": 2}, \"texts\": {\"CurrentLevel\": \"Level3\"}, \"ints\": {\"Point\": 50}}", "'ints'")]
+    [InlineData("{\"version\": 2, \"version\": 1, \"ints\": {\"Point\": 50, \"b\": 2}, \"texts\": {\"CurrentLevel\": \"Level3\"}}", "'version'")]
+    public void A_key_written_twice_keeps_its_last_value_loses_nothing_else_and_is_saved_clean(string content, string named)
+    {
+        Directory.CreateDirectory(DataFolder);
+        File.WriteAllText(PrefsPath, content);
+        var log = new DebugLog(TraceWriter.None, null, record: true);
+
+        var store = Open(log);
+
+        var warning = Assert.Single(log.Lines);
+        Assert.StartsWith("warning: ", warning);
+        Assert.Contains(named, warning);
+        Assert.Equal((50, 2, "Level3"), (store.GetInt("Point"), store.GetInt("b"), store.GetString("CurrentLevel")));
+        Assert.True(store.IsDirty);
+        store.Flush();
+        Assert.Equal([PrefsPath], Directory.GetFiles(DataFolder));
+        var nextLog = new DebugLog(TraceWriter.None, null, record: true);
+        var next = Open(nextLog);
+        Assert.Empty(nextLog.Lines);
+        Assert.Equal((50, 2, "Level3"), (next.GetInt("Point"), next.GetInt("b"), next.GetString("CurrentLevel")));
+    }
+
     [Fact]
-    public void ASecondUnreadableFileIsKeptUnderANewName()
+    public void A_second_unreadable_file_is_kept_under_a_new_name()
     {
         Directory.CreateDirectory(DataFolder);
         var older = Encoding.UTF8.GetBytes("{ older");
@@ -176,7 +200,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData(false)] // the program dies there
     [InlineData(true)] // the disk fails there: a warning, and the next flush tries again
-    public void AWriteCutOffBeforeItsRenameLeavesTheOldFileWhole(bool diskError)
+    public void A_write_cut_off_before_its_rename_leaves_the_old_file_whole(bool diskError)
     {
         var log = new DebugLog(TraceWriter.None, null, record: true);
         var store = Open(log);
@@ -214,7 +238,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheRenameTheFolderItselfReachesTheDisk()
+    public void After_the_rename_the_folder_itself_reaches_the_disk()
     {
         Directory.CreateDirectory(DataFolder);
         string? flushed = null;
@@ -227,7 +251,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AHundredWritesThenOneFlushIsOneWrite()
+    public void A_hundred_writes_then_one_flush_is_one_write()
     {
         var store = Open();
         for (var i = 0; i < 100; i++) store.SetInt("points", i);
@@ -243,7 +267,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheHostWritesABurstOfWritesOnce()
+    public void The_host_writes_a_burst_of_writes_once()
     {
         using var h = new SceneHarness(dataDirectory: DataFolder);
         h.Add("Score", new Probe
@@ -266,7 +290,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
-    public void AFloatThatJsonCannotHoldIsRefusedAndTheStoreStillSaves(float value)
+    public void A_float_that_json_cannot_hold_is_refused_and_the_store_still_saves(float value)
     {
         var store = Open();
         store.SetFloat("volume", 0.5f);

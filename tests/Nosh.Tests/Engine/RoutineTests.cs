@@ -5,7 +5,7 @@ namespace Nosh.Tests.Engine;
 public sealed class RoutineTests
 {
     [Fact]
-    public void TheFirstStepRunsInsideStartRoutine()
+    public void The_first_step_runs_inside_start_routine()
     {
         using var h = new SceneHarness();
         var probe = h.Add("Waiter", new Probe());
@@ -42,7 +42,7 @@ public sealed class RoutineTests
     [InlineData(0.25f, 1, 15)]
     [InlineData(1f, 1, 60)]
     [InlineData(0f, 1, 1)]
-    public void SecondsWaitsLastWholeFrames(float seconds, int waits, int expectedFrames)
+    public void Seconds_waits_last_whole_frames(float seconds, int waits, int expectedFrames)
     {
         using var h = new SceneHarness();
         const long startFrame = 37;
@@ -61,7 +61,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void EndOfFrameResumesAfterDrawingAndAgainAtTheNextFramesEnd()
+    public void End_of_frame_resumes_after_drawing_and_again_at_the_next_frames_end()
     {
         var log = new List<string>();
         using var h = new SceneHarness();
@@ -94,7 +94,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void StoppingOneRoutineLeavesTheOthersRunning()
+    public void Stopping_one_routine_leaves_the_others_running()
     {
         using var h = new SceneHarness();
         var waiter = h.Add("Waiter", new Probe());
@@ -127,7 +127,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void AStepThatStopsARoutineDueInTheSameFrameKeepsItFromResuming()
+    public void A_step_that_stops_a_routine_due_in_the_same_frame_keeps_it_from_resuming()
     {
         using var h = new SceneHarness();
         var waiter = h.Add("Waiter", new Probe());
@@ -159,7 +159,7 @@ public sealed class RoutineTests
     [InlineData(WaitKind.EndOfFrame, false)]
     [InlineData(WaitKind.NextFrame, true)]
     [InlineData(WaitKind.EndOfFrame, true)]
-    public void RoutinesEndWhenTheirObjectIsDestroyed(WaitKind kind, bool destroyParent)
+    public void Routines_end_when_their_object_is_destroyed(WaitKind kind, bool destroyParent)
     {
         using var h = new SceneHarness();
         var steps = new Dictionary<Probe, int>();
@@ -203,7 +203,7 @@ public sealed class RoutineTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ARoutineStartedOnADestroyedObjectRunsNoFurther(bool fromDestroyHandler)
+    public void A_routine_started_on_a_destroyed_object_runs_no_further(bool fromDestroyHandler)
     {
         using var h = new SceneHarness();
         var steps = 0;
@@ -235,7 +235,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesSecondsWaitsButNotNextFrameWaits()
+    public void Time_scale_zero_freezes_seconds_waits_but_not_next_frame_waits()
     {
         using var h = new SceneHarness();
         var waiter = h.Add("Waiter", new Probe());
@@ -270,7 +270,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void ARoutineStartedInsideAnothersStepRunsItsFirstStepThereAndWaitsLikeAnyOther()
+    public void A_routine_started_inside_anothers_step_runs_its_first_step_there_and_waits_like_any_other()
     {
         var log = new List<string>();
         using var h = new SceneHarness();
@@ -306,7 +306,7 @@ public sealed class RoutineTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AFailingStepIsLoggedAndEndsOnlyItsRoutineWhenErrorsAreNotStrict(bool failAtOnce)
+    public void A_failing_step_is_logged_and_ends_only_its_routine_when_errors_are_not_strict(bool failAtOnce)
     {
         using var h = new SceneHarness(strict: false);
         var waiter = h.Add("Waiter", new Probe());
@@ -339,7 +339,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void AFailingStepStopsTheRunWhenErrorsAreStrict()
+    public void A_failing_step_stops_the_run_when_errors_are_strict()
     {
         using var h = new SceneHarness(strict: true);
         var waiter = h.Add("Waiter", new Probe());

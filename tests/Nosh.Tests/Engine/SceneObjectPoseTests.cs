@@ -13,7 +13,7 @@ public sealed class SceneObjectPoseTests
     [InlineData(90f, 2f, 0f, 0f, 1f, 12f, 0f, 0f)]
     [InlineData(180f, 0.5f, 0f, 1f, 2f, 10f, 0.5f, -1f)]
     [InlineData(-90f, 3f, 0f, 2f, 1f, 7f, 6f, 0f)]
-    public void AChildSitsInItsParentsTurnedAndScaledFrame(float parentYaw, float parentScale, float lx, float ly, float lz, float wx, float wy, float wz)
+    public void A_child_sits_in_its_parents_turned_and_scaled_frame(float parentYaw, float parentScale, float lx, float ly, float lz, float wx, float wy, float wz)
     {
         using var h = new SceneHarness();
         var parent = h.Scene.CreateObject("Table");
@@ -35,7 +35,7 @@ public sealed class SceneObjectPoseTests
     }
 
     [Fact]
-    public void SetParentKeepsTheWorldPoseAndMakesTheObjectTheLastChild()
+    public void Set_parent_keeps_the_world_pose_and_makes_the_object_the_last_child()
     {
         using var h = new SceneHarness();
         var table = h.Scene.CreateObject("Table");
@@ -78,7 +78,7 @@ public sealed class SceneObjectPoseTests
     [InlineData(0f, 0f, 0f, 10f, 0f)]
     [InlineData(10f, 90f, 2f, 1f, -5f)]
     [InlineData(-20f, -135f, -6f, -1f, -1f)]
-    public void LookAtPointsForwardAtTheTargetWithoutRoll(float parentPitch, float parentYaw, float tx, float ty, float tz)
+    public void Look_at_points_forward_at_the_target_without_roll(float parentPitch, float parentYaw, float tx, float ty, float tz)
     {
         using var h = new SceneHarness();
         var parent = h.Scene.CreateObject("Guard");

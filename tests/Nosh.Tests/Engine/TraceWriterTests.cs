@@ -7,7 +7,7 @@ namespace Nosh.Tests.Engine;
 public sealed class TraceWriterTests
 {
     [Fact]
-    public void EventsAreJsonLinesThatStartWithFrameSceneAndType()
+    public void Events_are_json_lines_that_start_with_frame_scene_and_type()
     {
         var stream = new MemoryStream();
         using (var h = new SceneHarness(trace: stream, sceneName: "kitchen"))

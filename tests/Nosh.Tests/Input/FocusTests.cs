@@ -9,7 +9,7 @@ public class FocusTests
     public static TheoryData<string, string, bool, string[]> Panels => new()
     {
         // scene, the panel opened (a path, or none), the tutorial seen, then the focus order
-        { "MainMenu", "", true, ["Options Button", "Upgrade Button", "Start"] },
+        { "MainMenu", "", true, ["Options Button", "Upgrade Button", "Start", "Levels Button"] },
         { "MainMenu", "/Canvas/Options", true, ["Sound Toggle", "Privacy", "Erase", "Close", "Quality Button"] },
         { "MainMenu", "/Canvas/Options/Erase Confirm", true, ["Yes", "No"] },
         { "MainMenu", "/Canvas/Privacy", true, ["Change", "Close"] },
@@ -149,7 +149,7 @@ public class FocusTests
         var seen = new List<string>();
         for (var i = 0; i < 2; i++)
         {
-            Nosh.App.Input.PanelKeys.Back(run.Scene);
+            Nosh.Game.Ui.PanelKeys.Back(run.Scene);
             seen.Add(Open());
         }
 

@@ -39,8 +39,8 @@ public class GamepadScriptTests
     [InlineData("1 stick 1.5 0", "s:1: stick X 1.5 is outside -1 to 1")]
     [InlineData("1 stick 0 up", "s:1: stick Y 'up' is not a number")]
     [InlineData("x button back", "s:1: frame 'x' is not a whole number of 0 or more")]
-    [InlineData("1 button jump", "s:1: button 'jump' is not up, down, left, right, next, previous, confirm, back or start")]
-    [InlineData("1 button 64", "s:1: button '64' is not up, down, left, right, next, previous, confirm, back or start")]
+    [InlineData("1 button jump", "s:1: button 'jump' is not up, down, left, right, next, previous, confirm, back, start or escape")]
+    [InlineData("1 button 64", "s:1: button '64' is not up, down, left, right, next, previous, confirm, back, start or escape")]
     [InlineData("1 button", "s:1: expected 'FRAME button NAME', got '1 button'")]
     [InlineData("5 button back\n4 button start", "s:2: frame 4 comes before the previous gamepad event's frame 5")]
     public void A_malformed_gamepad_line_is_named_with_its_place(string script, string message)

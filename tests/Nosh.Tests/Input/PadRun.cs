@@ -1,26 +1,28 @@
-using Nosh.App.Input;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Scene;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Input;
 
 /// <summary>A built-in scene played from an input script that may drive the gamepad as well as the pointer.</summary>
 internal sealed class PadRun : IDisposable
 {
-    public PadRun(string scene, string script, bool tutorialSeen = true, bool consentAnswered = true)
+    /// <param name="pointer">The pointer instead of the script's pointer lines.</param>
+    public PadRun(string scene, string script, bool tutorialSeen = true, bool consentAnswered = true, IPointerSource? pointer = null)
     {
         var pad = GamepadScript.Split(script, "test script", out var pointerLines);
         Host = new GameHost(new HostOptions
         {
             Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
             ComponentAssemblies = [typeof(GameController).Assembly],
-            Pointer = InputScript.Parse(pointerLines, "test script"),
+            Pointer = pointer ?? InputScript.Parse(pointerLines, "test script"),
             Gamepad = pad,
             GamepadBack = s => PanelKeys.Back(s),
             GamepadStart = PanelKeys.Start,
+            Escape = PanelKeys.Escape,
             StrictErrors = true,
         });
         if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);

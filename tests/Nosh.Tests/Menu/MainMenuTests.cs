@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Nosh.Engine.Content;
 using Nosh.Engine.Scene;
 using Nosh.Engine.Hosting;
 using Nosh.Game.Level;
@@ -166,5 +167,27 @@ public class MainMenuTests
         var fault = Assert.Single(error.Faults);
         Assert.Equal(("/Menu", field), (fault.ObjectPath, fault.Field));
         Assert.Contains(message, fault.Message);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_shipped_shop_shows_the_price_at_every_state_also_the_last_where_nothing_is_sold(int state)
+    {
+        using var host = new GameHost(new HostOptions
+        {
+            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
+            ComponentAssemblies = [typeof(MainMenu).Assembly],
+            StrictErrors = true,
+        });
+        Nosh.Tests.Services.ConsentGiven.Answer(host);
+        host.Services.Prefs.SetInt(MainMenu.UpgradeStateKey, state);
+        host.Start(ButtonsController.MainMenuScene);
+        host.Step();
+        var menu = host.Scene!.FindAll<MainMenu>().Single();
+
+        Assert.Equal(state < menu.UpgradeList.Count - 1, menu.UpgradeButton!.ActiveInHierarchy);
+        Assert.True(menu.PriceText!.Owner.ActiveInHierarchy, $"the price label {menu.PriceText.Owner.Path} is hidden at state {state}");
+        Assert.Equal(menu.UpgradePriceList[state].ToString(), menu.PriceText.Text);
     }
 }

@@ -17,10 +17,12 @@ public class MealTests
 {
     private static string Dish(string name) => $$"""{ "name": "{{name}}", "children": [ { "name": "Full" }, { "name": "Plate" } ] }""";
 
-    private static string Trigger(float size = 0.8f) =>
+    /// <summary>A box trigger on the floor, <paramref name="size"/> wide and deep.</summary>
+    internal static string Trigger(float size = 0.8f) =>
         $$"""{ "type": "BoxCollider", "IsTrigger": true, "Size": [{{size}}, 1, {{size}}], "Center": [0, 0.5, 0] }""";
 
-    private static string Chair(string name, float x) => $$"""
+    /// <summary>A chair of "/Place" at (x, 0, 8): its trigger, its chair point, seat and get-up point 1.5 in front.</summary>
+    internal static string Chair(string name, float x) => $$"""
         { "name": "{{name}}", "tag": "Chair", "position": [{{x}}, 0, 8],
           "components": [ {{Trigger()}}, { "type": "Chair", "foodZone": "/Place", "sitPos": "Seat", "getUpPos": "Up" } ],
           "children": [ { "name": "Point" }, { "name": "Seat" }, { "name": "Up", "position": [0, 0, -1.5] } ] },

@@ -171,22 +171,27 @@ public class PlayerMovementTests
     }
 
     [Fact]
-    public void The_walk_to_a_chair_follows_its_path_and_a_drag_does_not_steer_it()
+    public void The_walk_to_a_chair_follows_its_path_a_drag_does_not_steer_it_and_no_seat_gives_the_drag_back()
     {
         // The food zone's trigger would have taken the drag away first.
-        using var run = PlayerRun.Fixture(Drag(300, 0, 200));
+        using var run = PlayerRun.Fixture(Drag(300, 0, 400));
         var target = run.Host.Scene!.CreateObject("Chair Point");
         target.Position = new Vector3(1, 0, 7);
         run.Player.playerCanMove = false;
         run.Player.GoFoodZone(target);
 
-        run.Host.Step(120);
-
-        Assert.Equal(1, run.Position.X, 2);
-        Assert.Equal(7, run.Position.Z, 2);
+        run.Host.Step(60);
         Assert.True(run.Player.GoFoodZoneActive && run.Player.TapToGoActive);
         Assert.Equal(1f, run.Animator.GetFloat("MoveSpeed"));
         Assert.True(run.Animator.GetBool("Walk"));
+
+        // No chair's trigger holds the point: at the end of the path the walk ends.
+        Assert.True(run.Host.RunUntil(() => !run.Player.GoFoodZoneActive, 120));
+        Assert.Equal(1, run.Position.X, 2);
+        Assert.Equal(7, run.Position.Z, 2);
+        Assert.True(run.Player.playerCanMove);
+        run.Host.Step(10);
+        Assert.True(run.Position.X > 1.5f, $"the held drag steers again, at {run.Position}");
     }
 
     [Fact]

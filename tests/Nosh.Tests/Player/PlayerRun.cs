@@ -57,12 +57,12 @@ internal sealed class PlayerRun : IDisposable
     /// The fixture level asking for <paramref name="foods"/>, with more objects (a JSON fragment
     /// of objects, each followed by a comma), and every win and lose scene to end in.
     /// </summary>
-    public static PlayerRun Restaurant(string foods, string extraObjects, int seed = 0)
+    public static PlayerRun Restaurant(string foods, string extraObjects, int seed = 0, IPointerSource? pointer = null)
     {
         var library = FixtureScenes.Library(foods)
             .AddScene("Level1", FixtureScenes.Level(foods, extraObjects: extraObjects));
         foreach (var end in new[] { "Win 1", "Lose", "Lose 1", "Lose 2" }) library.AddScene(end, FixtureScenes.ButtonsOnly());
-        return new("", library, "Level1", (ulong)seed);
+        return new(pointer ?? InputScript.Parse("", "test script"), library, "Level1", (ulong)seed);
     }
 
     /// <summary>A built-in scene.</summary>

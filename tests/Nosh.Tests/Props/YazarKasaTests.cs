@@ -42,8 +42,8 @@ public class YazarKasaTests
     private static GameRun Level(string? savedLevel = null, string extra = "")
     {
         var library = FixtureScenes.Library();
-        foreach (var level in ButtonsController.LevelNames) library.AddScene(level, FixtureScenes.Level("Cake", extraObjects: Register + extra));
-        var scene = savedLevel != null && ButtonsController.LevelNames.Contains(savedLevel) ? savedLevel : "Level1";
+        foreach (var level in LevelRound.Standard.Round) library.AddScene(level, FixtureScenes.Level("Cake", extraObjects: Register + extra));
+        var scene = savedLevel != null && LevelRound.Standard.Round.Contains(savedLevel) ? savedLevel : "Level1";
         return GameRun.Start(scene, savedLevel, library: library);
     }
 

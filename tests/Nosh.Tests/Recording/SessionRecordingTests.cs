@@ -28,6 +28,7 @@ public sealed class SessionRecordingTests : IDisposable
         160 up 150 420
         200 down 488 828
         201 up 488 828
+        230 button escape
         235 down 270 300
         236 move 270 450
         255 up 270 450
@@ -53,11 +54,7 @@ public sealed class SessionRecordingTests : IDisposable
         };
         using (var session = GameLauncher.Start(recorded, new NoPointer(), new Nosh.Engine.Audio.SilentSoundOutput(), seed: 7))
         {
-            for (var frame = 0; frame < 400; frame++)
-            {
-                if (frame == 230) session.Key(SessionKeys.Escape);
-                session.Step();
-            }
+            for (var frame = 0; frame < 400; frame++) session.Step();
         }
 
         var replay = new RunSettings { Scene = "MainMenu", Headless = true, DataDirectory = null, ReplayFile = PathOf("session.rec"), TraceFile = PathOf("replayed.jsonl") , TraceStateEvery = 20 };
@@ -68,7 +65,13 @@ public sealed class SessionRecordingTests : IDisposable
         // The session went where the script took it: to the level, back to the menu, and in again.
         var scenes = trace.Split('\n').Where(l => l.Contains("\"type\":\"scene\"")).Select(l => l[(l.LastIndexOf(':') + 2)..^2]).ToList();
         Assert.Equal(["MainMenu", "Level1", "MainMenu", "Level1"], scenes);
-        Assert.Contains("# 230 key escape", File.ReadAllLines(PathOf("session.rec")));
+        Assert.Contains("230 button escape", File.ReadAllLines(PathOf("session.rec")));
+
+        // Recordings made when Esc was a key line give it as a comment: it still closes the options in that frame.
+        File.WriteAllText(PathOf("old.rec"), File.ReadAllText(PathOf("session.rec")).Replace("230 button escape", "# 230 key escape"));
+        var old = replay with { ReplayFile = PathOf("old.rec"), TraceFile = PathOf("old.jsonl") };
+        Assert.Equal(0, HeadlessRun.Run(old));
+        Assert.Equal(trace, File.ReadAllText(PathOf("old.jsonl")));
     }
 
     [Fact]
@@ -96,6 +99,17 @@ public sealed class SessionRecordingTests : IDisposable
     [InlineData("# seed 3\n# scene Level1\n# pref Point=twelve\n", "rec:3: preference 'Point=twelve'")]
     [InlineData("# seed 3\n# scene Level1\n# screen 0x10\n", "rec:3: screen '0x10' is not a size")]
     [InlineData("# seed 3\n# scene Level1\n5 jump 1 2\n", "rec:3: action 'jump'")]
+    // The ranges of the command line and the input scripts: a replay cannot run practically for ever.
+    [InlineData("# seed 3\n# scene Level1\n# frames 2147483648\n", "rec:3: frames '2147483648' is not a whole number from 1 to 2147483647")]
+    [InlineData("# seed 3\n# scene Level1\n# frames 0\n", "rec:3: frames '0' is not a whole number from 1")]
+    [InlineData("# seed 3\n# scene Level1\n4611686018427387904 down 1 2\n", "rec:3: frame 4611686018427387904 lies past the longest run")]
+    [InlineData("# seed 3\n# scene Level1\n# 99999999999999999999 key escape\n", "rec:3: frame 99999999999999999999 lies past the longest run")]
+    [InlineData("# seed 3\n# scene Level1\n4611686018427387904 stick 0 1\n", "rec:3: frame 4611686018427387904 lies past the longest run")]
+    [InlineData("# seed 3\n# scene Level1\n# screen 100000x100000\n", "rec:3: screen '100000x100000' is not a size: expected WxH in pixels, each side from 1 to 16384")]
+    [InlineData("# seed 3\n# scene Level1\n# 40 screen 540x20000\n", "rec:3: screen '540x20000' is not a size")]
+    [InlineData("# seed 3\n# scene Level1\n# pref Point=1099511627776\n", "rec:3: preference 'Point=1099511627776': 1099511627776 does not fit a 32-bit integer")]
+    [InlineData("# seed 3\n# scene Level1\n# pref\n", "rec:3: '# pref' needs a value")]
+    [InlineData("# seed 3\n# scene Level1\n# frames\n", "rec:3: '# frames' needs a value")]
     public void A_file_that_is_not_a_recording_is_refused_with_the_line_at_fault(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => SessionRecording.Parse(text, "rec"));

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Nosh.App.Collector;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Services;

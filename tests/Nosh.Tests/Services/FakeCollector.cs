@@ -18,6 +18,12 @@ internal sealed class FakeCollector : IAnalyticsTransport
     /// <summary>Takes the batch but the answer is lost on the way back, as when a connection drops.</summary>
     public bool LoseAnswer { get; set; }
 
+    /// <summary>Refuses, with this status, every batch that holds an event of this name, as a collector refuses a malformed batch.</summary>
+    public (int Status, string Name)? RefuseNamed { get; set; }
+
+    /// <summary>The size in bytes of every batch tried.</summary>
+    public List<int> BatchBytes { get; } = new();
+
     /// <summary>Every try to send, taken or not.</summary>
     public int Tries { get; private set; }
     /// <summary>The events kept, first arrival only, with the batch's client added as "client".</summary>
@@ -28,9 +34,13 @@ internal sealed class FakeCollector : IAnalyticsTransport
     public Task<AnalyticsReply> SendAsync(byte[] batch, CancellationToken cancel)
     {
         Tries++;
+        BatchBytes.Add(batch.Length);
         if (Down) return Task.FromException<AnalyticsReply>(new HttpRequestException("Connection refused (127.0.0.1:1)"));
         if (ErrorStatus != 0) return Task.FromResult(new AnalyticsReply(ErrorStatus, """{"error":"busy"}"""));
         using var doc = JsonDocument.Parse(batch);
+        if (RefuseNamed is { } refuse && doc.RootElement.GetProperty("events").EnumerateArray()
+                .Any(e => e.TryGetProperty("name", out var n) && n.GetString() == refuse.Name))
+            return Task.FromResult(new AnalyticsReply(refuse.Status, """{"error":"event 1 is malformed"}"""));
         var client = doc.RootElement.GetProperty("client").GetString()!;
         var ids = new List<string>();
         foreach (var e in doc.RootElement.GetProperty("events").EnumerateArray())

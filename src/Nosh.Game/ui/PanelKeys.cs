@@ -1,7 +1,6 @@
 using Nosh.Engine.Scene;
-using Nosh.Game.Ui;
 
-namespace Nosh.App.Input;
+namespace Nosh.Game.Ui;
 
 /// <summary>
 /// What the keys and buttons that go back do to the game's panels, the same in every menu:
@@ -10,7 +9,7 @@ namespace Nosh.App.Input;
 /// level's options, or the main menu's, and closes them again. None of them does anything
 /// while the consent question is open: it waits for an answer.
 /// </summary>
-internal static class PanelKeys
+public static class PanelKeys
 {
     public static void Escape(GameScene scene)
     {
