@@ -8,14 +8,20 @@ namespace Nosh.App.Window;
 /// Keeps the window at 60 drawn frames a second and measures what each one costs to make.
 /// The wait for the next frame comes just before the frame is shown, so the input read as
 /// it is shown is as fresh as can be; the work of a frame is everything else, showing it
-/// included, which is what the automatic quality judges.
+/// included, which is what the automatic quality judges. Frames are shown on a steady beat
+/// of 1/60 s: a frame shown a little late is made up by a shorter wait next time, one late
+/// by more than a frame starts the beat again from then, so that a stall brings no burst.
 /// </summary>
 internal sealed class FramePacer
 {
+    private static readonly long Beat = (long)(Stopwatch.Frequency * FrameClock.FrameSeconds);
+
     private long _started;
     private long _waited;
+    private long _showStarted;
     private long _lastShow;
     private long _previousStart;
+    private long _shownAt;
 
     /// <summary>Seconds the last drawn frame took to make, waits left out.</summary>
     public double Work { get; private set; }
@@ -32,27 +38,25 @@ internal sealed class FramePacer
         _waited = 0;
     }
 
-    /// <summary>Just before the frame is shown: waits out what is left of the frame's 1/60 s, allowing for the showing itself as last time.</summary>
+    /// <summary>Just before the frame is shown: waits for the beat, allowing for the showing itself as long as it took last time.</summary>
     public void BeforeShow()
     {
-        var sofar = Stopwatch.GetElapsedTime(_started).TotalSeconds;
-        var left = FrameClock.FrameSeconds - sofar - Stopwatch.GetElapsedTime(0, _lastShow).TotalSeconds;
-        if (left > 0)
+        var now = Stopwatch.GetTimestamp();
+        var left = Stopwatch.GetElapsedTime(now, _shownAt + Beat - _lastShow).TotalSeconds;
+        if (_shownAt != 0 && left > 0)
         {
-            var t = Stopwatch.GetTimestamp();
             Raylib.WaitTime(left);
-            _waited += Stopwatch.GetTimestamp() - t;
+            _waited += Stopwatch.GetTimestamp() - now;
         }
         _showStarted = Stopwatch.GetTimestamp();
     }
-
-    private long _showStarted;
 
     /// <summary>Just after the frame is shown.</summary>
     public void Shown()
     {
         var now = Stopwatch.GetTimestamp();
         _lastShow = now - _showStarted;
+        _shownAt = _shownAt == 0 ? now : Math.Max(_shownAt + Beat, now - Beat);
         Work = Stopwatch.GetElapsedTime(_started, now).TotalSeconds - Stopwatch.GetElapsedTime(0, _waited).TotalSeconds;
     }
 }
