@@ -59,17 +59,7 @@ internal sealed class ColliderGrid
         var (x0, z0, x1, z1) = CellRange(min - new Vector2(Margin), max + new Vector2(Margin));
         for (var z = z0; z <= z1; z++)
         for (var x = x0; x <= x1; x++)
-        {
-            var cell = _cells[z * _width + x];
-            if (cell == null) continue;
-            for (var i = 0; i < cell.Count; i++)
-            {
-                var c = cell[i];
-                if (c.GridMark == mark || !c.IsStill) continue;
-                c.GridMark = mark;
-                results.Add(c);
-            }
-        }
+            Collect(_cells[z * _width + x], mark, results);
     }
 
     /// <summary>
@@ -104,17 +94,20 @@ internal sealed class ColliderGrid
             var from = Clamp(MathF.Min(xa, xb) - Margin - _min.X, _width);
             var to = Clamp(MathF.Max(xa, xb) + Margin - _min.X, _width);
             for (var x = Math.Max(from, x0); x <= Math.Min(to, x1); x++)
-            {
-                var cell = _cells[z * _width + x];
-                if (cell == null) continue;
-                for (var i = 0; i < cell.Count; i++)
-                {
-                    var c = cell[i];
-                    if (c.GridMark == mark || !c.IsStill) continue;
-                    c.GridMark = mark;
-                    results.Add(c);
-                }
-            }
+                Collect(_cells[z * _width + x], mark, results);
+        }
+    }
+
+    /// <summary>Adds the still colliders of one cell that this query has not met yet.</summary>
+    private static void Collect(List<Collider>? cell, int mark, List<Collider> results)
+    {
+        if (cell == null) return;
+        for (var i = 0; i < cell.Count; i++)
+        {
+            var c = cell[i];
+            if (c.GridMark == mark || !c.IsStill) continue;
+            c.GridMark = mark;
+            results.Add(c);
         }
     }
 

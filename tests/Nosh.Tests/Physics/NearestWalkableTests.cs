@@ -1,8 +1,5 @@
 using System.Numerics;
-using Nosh.Engine.Content;
-using Nosh.Engine.Hosting;
 using Nosh.Engine.Navigation;
-using Nosh.Game.Level;
 
 namespace Nosh.Tests.Physics;
 
@@ -54,14 +51,7 @@ public class NearestWalkableTests
     [Fact]
     public void On_Level1_every_target_finds_the_old_cell()
     {
-        using var host = new GameHost(new HostOptions
-        {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
-        });
-        host.Start("Level1");
-        host.Step();
-        var grid = host.Scene!.Navigation.Grid!;
+        var grid = PathSearchTests.Level1Grid();
         var far = grid.Min + new Vector2(grid.Width, grid.Depth) * grid.CellSize;
         var targets = new List<Vector2>
         {
