@@ -13,10 +13,10 @@ internal static class LevelRuns
 {
     /// <summary>
     /// Steps up to <paramref name="frames"/> frames and throws unless game time advanced and
-    /// some staff member walked (a guard may wait a few seconds at a checkpoint, so it steps on
-    /// until one does).
+    /// some staff member walked (a guard may sleep or wait at a checkpoint for a while, so it steps
+    /// on, up to half a minute, until one does).
     /// </summary>
-    public static void Check(GameHost host, string what, int frames = 600)
+    public static void Check(GameHost host, string what, int frames = 1800)
     {
         var scene = host.Scene ?? throw new InvalidOperationException($"{what}: no scene is running");
         var staff = Staff(host);
