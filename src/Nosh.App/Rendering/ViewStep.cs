@@ -14,10 +14,14 @@ internal readonly record struct ViewStep(bool Multisampled, float Scale)
         new(false, 1f),
         new(false, 0.75f),
         new(false, 0.5f),
+        // Only for a window too large for the machine: full HD on software rendering.
+        new(false, 0.35f),
     ];
 
     public static ViewStep Finest => Ladder[0];
-    public static ViewStep Cheapest => Ladder[^1];
+
+    /// <summary>What Low draws at: half the resolution, the cheapest step that still reads well.</summary>
+    public static ViewStep Low => new(false, 0.5f);
 
     public override string ToString() => (Multisampled ? "multisampled, " : "") + $"{Scale:0.##} resolution";
 }

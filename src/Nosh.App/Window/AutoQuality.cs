@@ -9,7 +9,8 @@ namespace Nosh.App.Window;
 /// steps of <see cref="ViewStep.Ladder"/>; Auto starts at the finest and follows the
 /// machine. Each second it looks at how long the drawn frames took to make (the work, not
 /// the wait for the next frame): a second whose frames took longer on average than a frame
-/// has (1/60 s) steps down, multisampling off first, then the world at a lower resolution; a
+/// has (1/60 s) steps down, multisampling off first, then the world at a lower resolution
+/// (down to 0.35 of the window's, below Low's half, for a window too large for the machine); a
 /// few seconds in a row with the work under half of it step back up. A step up that soon
 /// has to come back down waits twice as long before it is tried again, so that a machine on
 /// the edge does not flicker between two steps.
@@ -44,7 +45,7 @@ internal sealed class AutoQuality
     public ViewStep Step => _choice switch
     {
         DrawQuality.High => ViewStep.Finest,
-        DrawQuality.Low => ViewStep.Cheapest,
+        DrawQuality.Low => ViewStep.Low,
         _ => ViewStep.Ladder[_step],
     };
 

@@ -74,7 +74,7 @@ public class DrawPaceTests
         var quality = new AutoQuality();
         Assert.Equal(ViewStep.Finest, quality.Step);
         // 30 ms a frame at the finest, 20 without smoothing, 12 at three quarters: down a step a second until it fits.
-        var costs = new[] { 0.030, 0.020, 0.012, 0.006 };
+        var costs = new[] { 0.030, 0.020, 0.012, 0.006, 0.004 };
         Assert.Equal([1, 2, 2, 2, 2], Run(quality, 5, r => costs[r]));
         Assert.Equal(new ViewStep(false, 0.75f), quality.Step);
         // The machine frees up (a quarter of the cost): back up, one step after each few seconds of room.
@@ -92,7 +92,7 @@ public class DrawPaceTests
     {
         var quality = new AutoQuality();
         // Finest 40 ms, the next 7 ms: room enough to try the finest again, which never holds.
-        var costs = new[] { 0.040, 0.007, 0.006, 0.005 };
+        var costs = new[] { 0.040, 0.007, 0.006, 0.005, 0.004 };
         var rungs = Run(quality, 120, r => costs[r]);
         var tries = rungs.Zip(rungs.Skip(1)).Count(p => p is (1, 0));
         // Tries after 3, 6, 12, 24 and 48 seconds of room: five in two minutes, not one every few seconds.
