@@ -10,6 +10,8 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Timing;
+using Nosh.Game.Level;
+using Nosh.Game.Ui;
 using Raylib_cs;
 
 namespace Nosh.Bench;
@@ -110,8 +112,8 @@ internal static class WindowBenchmark
             // Past the consent question too, which pauses a level until it is answered.
             Preferences =
             [
-                new PreferenceSetting("FirstTime", 1, "1"), new PreferenceSetting("CurrentLevel", null, scene),
-                new PreferenceSetting("Ads", 0, "0"), new PreferenceSetting("Analytics", 0, "0"),
+                new PreferenceSetting(UIController.FirstTimeKey, 1, "1"), new PreferenceSetting(ButtonsController.CurrentLevelKey, null, scene),
+                new PreferenceSetting(UIController.AdsKey, 0, "0"), new PreferenceSetting(UIController.AnalyticsKey, 0, "0"),
             ],
         };
         using var session = GameLauncher.Start(settings, new NoPointer(), new SilentSoundOutput(), 1);

@@ -78,6 +78,10 @@ public sealed class AnalyticsCollector : IDisposable
     /// <exception cref="SocketException">The port is taken or may not be used.</exception>
     public void Start()
     {
+        // A collector started again on its port at once (a restart) must not wait out the
+        // closed connections of the last one; on Windows the option would let another program
+        // share the port, so it is left as it is there.
+        if (!OperatingSystem.IsWindows()) _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start(MostAtOnce);
         _loop = Task.Run(Serve);
     }

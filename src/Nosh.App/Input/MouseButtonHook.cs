@@ -11,13 +11,14 @@ namespace Nosh.App.Input;
 /// raylib tells a press from the button's state at two polls of the window's events, so a
 /// click pressed and released between two polls (a quick click, a touchpad's tap) never
 /// shows; the windowing layer inside raylib reports each one to a callback, though. raylib
-/// does not export the function that sets that callback, but its Linux library keeps it in
-/// its symbol table: found there, this puts a callback in front of raylib's own, which it
-/// then calls, so that raylib sees everything as before. Where the function cannot be found
-/// (another platform, another build of raylib) nothing is added, and the presses raylib
-/// sees at its polls are all the game gets.
+/// does not export the function that sets that callback, but its Linux and macOS libraries
+/// keep it in their symbol tables: found there, this puts a callback in front of raylib's
+/// own, which it then calls, so that raylib sees everything as before. On Windows the
+/// window's messages are read instead (<see cref="WindowMessageHook"/>). Where neither can
+/// be done (another platform, another build of raylib) nothing is added, and the presses
+/// raylib sees at its polls are all the game gets.
 /// </summary>
-internal static unsafe class MouseButtonHook
+internal static unsafe partial class MouseButtonHook
 {
     private const int LeftButton = 0;
     /// <summary>The windowing layer's action for a press; a release is 0.</summary>
@@ -25,6 +26,8 @@ internal static unsafe class MouseButtonHook
     /// <summary>A raylib function that its library exports, whose place gives where the library was loaded.</summary>
     private const string ExportedFunction = "GetWindowHandle";
     private const string SetCallbackFunction = "glfwSetMouseButtonCallback";
+    /// <summary>The windowing layer's window current on this thread: raylib's one window, which raylib's handle is not on macOS.</summary>
+    private const string CurrentWindowFunction = "glfwGetCurrentContext";
 
     private static delegate* unmanaged<nint, int, int, int, void> s_raylibCallback;
     private static nint s_window;
@@ -35,16 +38,21 @@ internal static unsafe class MouseButtonHook
     {
         var window = (nint)Raylib.GetWindowHandle();
         if (window == 0) return false;
+        // On Windows raylib's handle is the system's own window, whose messages can be read.
+        if (OperatingSystem.IsWindows()) return WindowMessageHook.TryInstall(window, queue);
         if (window == s_window)
         {
             s_queue = queue;
             return true;
         }
-        if (!OperatingSystem.IsLinux() || FindSetCallback() is not { } setCallback) return false;
+        if (FindFunctions() is not { } functions) return false;
+        // On macOS raylib's handle is the Cocoa window; the windowing layer's own is the current one.
+        var layerWindow = OperatingSystem.IsMacOS() ? ((delegate* unmanaged<nint>)functions.CurrentWindow)() : window;
+        if (layerWindow == 0) return false;
         s_queue = queue;
         s_window = window;
-        var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)setCallback;
-        s_raylibCallback = set(window, &OnButton);
+        var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)functions.SetCallback;
+        s_raylibCallback = set(layerWindow, &OnButton);
         return true;
     }
 
@@ -59,23 +67,57 @@ internal static unsafe class MouseButtonHook
         if (s_raylibCallback != null) s_raylibCallback(window, button, action, mods);
     }
 
-    /// <summary>Where the function that sets the callback lies in memory, from raylib's symbol table; null when it is not there.</summary>
-    private static nint? FindSetCallback()
+    /// <summary>
+    /// Where the function that sets the callback lies in memory, and on macOS the one that
+    /// gives the current window, from raylib's symbol table; null when they are not there.
+    /// </summary>
+    private static (nint SetCallback, nint CurrentWindow)? FindFunctions()
     {
         try
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
             if (!NativeLibrary.TryGetExport(library, ExportedFunction, out var exported)) return null;
-            if (LibraryFile(exported) is not { } file) return null;
-            var symbols = ElfSymbols.Functions(File.ReadAllBytes(file), ExportedFunction, SetCallbackFunction);
+            Dictionary<string, ulong> symbols;
+            if (OperatingSystem.IsLinux())
+            {
+                if (LibraryFile(exported) is not { } file) return null;
+                symbols = ElfSymbols.Functions(File.ReadAllBytes(file), ExportedFunction, SetCallbackFunction);
+            }
+            else if (OperatingSystem.IsMacOS())
+            {
+                if (dladdr(exported, out var loaded) == 0 || loaded.FileName == 0 || Marshal.PtrToStringUTF8(loaded.FileName) is not { } file) return null;
+                symbols = MachOSymbols.Defined(File.ReadAllBytes(file), RuntimeInformation.ProcessArchitecture, out var headerAddress, ExportedFunction, SetCallbackFunction, CurrentWindowFunction);
+                if (!symbols.TryGetValue(ExportedFunction, out var value) || !symbols.ContainsKey(CurrentWindowFunction)) return null;
+                // The file read must be the one loaded: its header lies where the loader put it.
+                if (loaded.FileBase - (nint)headerAddress != exported - (nint)value) return null;
+            }
+            else
+            {
+                return null;
+            }
             if (!symbols.TryGetValue(ExportedFunction, out var exportedValue) || !symbols.TryGetValue(SetCallbackFunction, out var setValue)) return null;
-            return exported - (nint)exportedValue + (nint)setValue;
+            // Each function lies as far from the exported one in memory as in the file.
+            var currentWindow = symbols.TryGetValue(CurrentWindowFunction, out var currentValue) ? exported - (nint)exportedValue + (nint)currentValue : 0;
+            return (exported - (nint)exportedValue + (nint)setValue, currentWindow);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or IndexOutOfRangeException or OverflowException)
         {
             return null;
         }
     }
+
+    /// <summary>What the loader knows of an address: the file and where it was loaded, and the nearest symbol.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct LoadedAddress
+    {
+        public nint FileName;
+        public nint FileBase;
+        public nint SymbolName;
+        public nint SymbolAddress;
+    }
+
+    [LibraryImport("/usr/lib/libSystem.B.dylib")]
+    private static partial int dladdr(nint address, out LoadedAddress loaded);
 
     /// <summary>The file mapped at <paramref name="address"/>, from the process's memory map.</summary>
     private static string? LibraryFile(nint address)

@@ -17,7 +17,7 @@ public class BuiltInScenesTests
     public void Every_built_in_scene_and_template_is_free_of_faults()
     {
         var library = BuiltIn();
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = new[] { typeof(GameController).Assembly } });
+        using var host = TestHost.New(TestHost.Options(library));
 
         var faults = new SceneLoader(library, new ComponentRegistry(typeof(GameController).Assembly)).CheckAll(host.Services);
 
@@ -29,12 +29,13 @@ public class BuiltInScenesTests
     [MemberData(nameof(SceneNames))]
     public void Every_scene_runs_two_seconds_without_an_error(string name)
     {
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(BuiltIn()) with
         {
-            Library = BuiltIn(), ComponentAssemblies = new[] { typeof(GameController).Assembly }, StrictErrors = true, RecordLog = true,
+            StrictErrors = true,
+            RecordLog = true,
         });
         // A level scene plays only as the saved level; any other loads the saved one at once.
-        if (name.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString("CurrentLevel", name);
+        if (name.StartsWith("Level", StringComparison.Ordinal)) host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, name);
         host.Start(name);
 
         host.Step(120);

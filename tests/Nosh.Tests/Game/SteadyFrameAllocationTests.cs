@@ -4,6 +4,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Navigation;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Game;
 
@@ -22,13 +23,11 @@ public class SteadyFrameAllocationTests
     [InlineData("Level2", true)]
     public void Nearly_every_frame_of_a_running_level_allocates_nothing(string level, bool walking)
     {
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             Pointer = walking ? new PacingFinger() : new NoPointer(),
         });
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
         // Past the consent question, which holds a level still until it is answered.
         host.Services.Consent.Save(ads: false, analytics: false);

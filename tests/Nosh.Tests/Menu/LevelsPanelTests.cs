@@ -23,11 +23,9 @@ public sealed class LevelsPanelTests : IDisposable
     internal static GameHost BuiltIn(string? data)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(new SceneLibrary().AddFolder(Path.Combine(content, "scenes"))
+                .AddDocument(LevelRound.DocumentName, SceneSource.FromFile(LevelRound.DocumentName, Path.Combine(content, LevelRound.FileName)))) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(content, "scenes"))
-                .AddDocument(LevelRound.DocumentName, SceneSource.FromFile(LevelRound.DocumentName, Path.Combine(content, LevelRound.FileName))),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             DataDirectory = data,
             StrictErrors = true,
             RecordLog = true,
@@ -83,7 +81,7 @@ public sealed class LevelsPanelTests : IDisposable
         using var host = BuiltIn(null);
         host.Library.AddScene("Picnic", Picnic);
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level2");
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start("Picnic");
         host.Step(30);
         host.Services.Scenes.LoadScene(result);

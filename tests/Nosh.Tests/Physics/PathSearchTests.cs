@@ -116,11 +116,7 @@ public class PathSearchTests
     /// <summary>Level1's walkable grid, as its first frame builds it.</summary>
     internal static NavGrid Level1Grid()
     {
-        using var host = new GameHost(new HostOptions
-        {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
-        });
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()));
         host.Start("Level1");
         host.Step();
         return host.Scene!.Navigation.Grid!;

@@ -22,10 +22,10 @@ public class LevelHudTests
     public void A_first_run_of_a_level_plays_through_its_panels_by_taps(string level)
     {
         var finger = new Finger();
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly], Pointer = finger, StrictErrors = true,
+            Pointer = finger,
+            StrictErrors = true,
         });
         var prefs = host.Services.Prefs;
         prefs.SetString(ButtonsController.CurrentLevelKey, level);
@@ -83,10 +83,9 @@ public class LevelHudTests
     [InlineData(true)]
     public void The_banner_of_the_asked_foods_leaves_after_three_seconds_of_play_counted_from_the_tutorials_close(bool firstRun)
     {
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly], StrictErrors = true,
+            StrictErrors = true,
         });
         ConsentGiven.Answer(host);
         if (!firstRun) host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);

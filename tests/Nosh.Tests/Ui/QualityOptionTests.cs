@@ -1,4 +1,3 @@
-using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Rendering;
 using Nosh.Engine.Ui;
@@ -20,11 +19,7 @@ public class QualityOptionTests
     {
         var finger = new Finger();
         var trace = new MemoryStream();
-        using var host = new GameHost(new HostOptions
-        {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly], Pointer = finger, StrictErrors = true, Trace = trace,
-        });
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with { Pointer = finger, StrictErrors = true, Trace = trace });
         host.Services.Prefs.SetInt("FirstTime", 1);
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level1");
         host.Services.Consent.Save(ads: false, analytics: false);
