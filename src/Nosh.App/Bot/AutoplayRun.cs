@@ -56,6 +56,7 @@ internal static class AutoplayRun
             result.Frames = frame + 1;
         }
         if (result.Outcome == null && host.ActiveSceneName != level) result.Outcome = host.ActiveSceneName;
+        result.EndedWhile = bot?.Doing;
         host.End();
         recorder?.End(host.Clock.Frame + 1);
         recorder?.Dispose();

@@ -9,7 +9,11 @@ public class BuiltInScenesTests
     private static SceneLibrary BuiltIn() =>
         new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
 
-    private static readonly string[] Names = { "MainMenu", "Level1", "Level2", "Level3", "Win", "Win 1", "Lose", "Lose 1", "Lose 2" };
+    private static readonly string[] Names =
+    {
+        "MainMenu", "Level1", "Level2", "Level3", "Win", "Win 1", "Lose", "Lose 1", "Lose 2",
+        "Snack Bar", "Long Hall", "Crossing Guards", "Brunch Rush", "Till Exit", "Kitchen Beef",
+    };
 
     public static TheoryData<string> SceneNames => new(Names);
 

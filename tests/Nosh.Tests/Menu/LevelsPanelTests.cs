@@ -51,7 +51,10 @@ public sealed class LevelsPanelTests : IDisposable
         var panel = host.Scene!.FindAll<LevelsPanel>().Single();
         panel.Open();
         var faults = panel.Entries.ToDictionary(e => e.Name, e => e.Fault);
-        Assert.Equal(["Broken", "Empty", "Level1", "Picnic", "Torn", "picnic"], panel.Entries.Select(e => e.Name));
+        // The game's own extra levels come first, each playable; then the folder's files.
+        var builtIn = panel.Entries.TakeWhile(e => !e.Yours).ToList();
+        Assert.All(builtIn, e => Assert.Null(e.Fault));
+        Assert.Equal(["Broken", "Empty", "Level1", "Picnic", "Torn", "picnic"], panel.Entries.Skip(builtIn.Count).Select(e => e.Name));
         Assert.Null(faults["Picnic"]);
         Assert.Equal("/Plant 1 template: there is no template named 'plnt'", faults["Broken"]);
         Assert.StartsWith("no level: it needs an object tagged \"GameController\"", faults["Empty"]);
@@ -60,6 +63,9 @@ public sealed class LevelsPanelTests : IDisposable
         Assert.StartsWith("not valid JSON at line 1", faults["Torn"]);
 
         // Greyed rows take no press; the good one plays as itself.
+        // The folder's files start on a page of their own after the game's six.
+        Assert.Equal(panel.Rows.Count, builtIn.Count);
+        panel.NextPage();
         var rows = panel.Rows.Select(r => r.GetComponent<UiButton>()!.Interactable).ToList();
         Assert.Equal([false, false, false, true, false, false], rows);
         panel.Play(0);
@@ -117,9 +123,10 @@ public sealed class LevelsPanelTests : IDisposable
             host.Step();
             var panel = host.Scene!.FindAll<LevelsPanel>().Single();
             panel.Open();
-            Assert.Equal(withFolder ? 2 : 0, panel.Entries.Count);
-            Assert.All(panel.Entries, e => Assert.NotNull(e.Fault));
-            Assert.Equal(!withFolder, panel.EmptyText!.ActiveSelf);
+            var yours = panel.Entries.Where(e => e.Yours).ToList();
+            Assert.Equal(withFolder ? 2 : 0, yours.Count);
+            Assert.All(yours, e => Assert.NotNull(e.Fault));
+            Assert.Equal(panel.Entries.Count == 0, panel.EmptyText!.ActiveSelf);
             panel.Close();
 
             host.Scene.FindAll<MainMenu>().Single().StartGame();

@@ -65,8 +65,8 @@ internal sealed class PlayerRun : IDisposable
     }
 
     /// <summary>A built-in scene.</summary>
-    public static PlayerRun BuiltIn(string scene, string script) =>
-        new(script, BuiltInScenes(), scene);
+    public static PlayerRun BuiltIn(string scene, string script, int seed = 0) =>
+        new(script, BuiltInScenes(), scene, (ulong)seed);
 
     /// <summary>A built-in scene, the pointer moved by the test.</summary>
     public static PlayerRun BuiltIn(string scene, ManualPointer pointer, int seed = 0) =>

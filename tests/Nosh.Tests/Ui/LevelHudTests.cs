@@ -11,7 +11,7 @@ namespace Nosh.Tests.Ui;
 
 /// <summary>
 /// The built-in levels' HUD played with taps, as a player would: the tutorial, the options
-/// with their pause, the privacy panel and the erase with its confirmation.
+/// with their pause and their restart, the privacy panel and the erase with its confirmation.
 /// </summary>
 public class LevelHudTests
 {
@@ -62,6 +62,14 @@ public class LevelHudTests
         Assert.Equal((false, 0, 1), (hud.Privacy.ActiveSelf, prefs.GetInt(UIController.AdsKey), prefs.GetInt(UIController.AnalyticsKey)));
         Tap("/Canvas/Options/Card/Resume");
         Assert.Equal((false, 1f), (hud.Options.ActiveSelf, clock.TimeScale));
+
+        // Restart, from the paused options, plays the saved level again from its start, running.
+        var played = host.Scene;
+        Tap("/Canvas/Options Button");
+        Tap("/Canvas/Options/Card/Restart");
+        Assert.NotSame(played, host.Scene);
+        hud = host.Scene!.FindAll<UIController>().Single();
+        Assert.Equal((level, 1f, false), (host.ActiveSceneName, clock.TimeScale, hud.Options!.ActiveSelf));
 
         Tap("/Canvas/Options Button");
         Tap("/Canvas/Options/Card/Erase");
