@@ -91,3 +91,27 @@ for name in "Snack Bar" "Long Hall" "Crossing Guards" "Brunch Rush" "Till Exit" 
 done
 printf '30 down 488 828\n31 up 488 828\n' > "$tmp/options.txt"
 shot options-restart-Level1.png 40 --scene Level1 --set-pref CurrentLevel=Level1 --input "$tmp/options.txt"
+
+# Empty places (no menu: a bare cloth with a folded napkin between knife and fork) beside laid
+# ones (a placemat under the dish or the plate just eaten), in each level whose waiters clear
+# places, from its winning walk; and Level2's long table as its places change: the winning
+# walk cut after the beef (the character then stays hidden in the plant while the waiters
+# clear and serve), at frames 700 (the far place laid, the near one empty), 1300 (the far
+# place eaten), 2750 (both cleared: empty) and 2950 (the near place served a burger).
+empty() {  # empty LEVEL FRAME (each of these walks is played with seed 0)
+    shot "empty-places-$(echo "$1" | tr ' ' '-').png" "$2" --scene "$1" --set-pref "CurrentLevel=$1" --set-pref Point=120 \
+        --input "docs/walks/win-$(echo "$1" | tr ' ' '-').txt"
+}
+empty Level2 1300; empty Level3 400; empty "Brunch Rush" 900; empty "Kitchen Beef" 900; empty "Long Hall" 900
+awk '/^1470 /{exit} {print}' docs/walks/win-Level2.txt > "$tmp/stay-Level2.txt"
+places=$(mktemp -d)
+for pair in "700 laid" "1300 eaten" "2750 empty" "2950 served"; do
+    set -- $pair
+    xvfb-run -a -s "-screen 0 2000x2000x24" "$NOSH" --seed 0 --data-dir "$(mktemp -d)" --set-pref FirstTime=1 --set-pref Ads=0 --set-pref Analytics=0 \
+        --scene Level2 --set-pref CurrentLevel=Level2 --set-pref Point=120 --input "$tmp/stay-Level2.txt" \
+        --screenshot "$places/$1.png" --at-frame "$1" >/dev/null
+    convert "$places/$1.png" -crop 540x330+0+300 +repage -gravity north -fill white -undercolor '#000A' -pointsize 22 \
+        -annotate +0+4 "frame $1: $2" "$places/$1-$2.png"
+done
+montage "$places/700-laid.png" "$places/1300-eaten.png" "$places/2750-empty.png" "$places/2950-served.png" \
+    -tile 2x2 -geometry 540x330+4+4 -background '#222222' "$OUT/empty-places-Level2-laid-eaten-empty-served.png"
