@@ -42,11 +42,12 @@ public sealed class AnalyticsCollector : IDisposable
     private volatile int _failWith;
     private int _repeated;
 
+    /// <param name="port">The port to listen on; 0 takes a free one, which <see cref="Port"/> gives once started.</param>
     /// <param name="report">Told one line for each batch taken or refused; null for silence.</param>
     /// <exception cref="IOException">The out file cannot be read or mended.</exception>
     public AnalyticsCollector(int port, string outFile, Action<string>? report = null)
     {
-        if (port is < 1 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "a port is from 1 to 65535");
+        if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "a port is from 0 (any free one) to 65535");
         Port = port;
         _outFile = outFile;
         _report = report;
@@ -54,7 +55,8 @@ public sealed class AnalyticsCollector : IDisposable
         if (File.Exists(outFile)) ReadHad(outFile);
     }
 
-    public int Port { get; }
+    /// <summary>The port listened on: the one asked for, or once started the free one taken for 0.</summary>
+    public int Port { get; private set; }
 
     /// <summary>Where the game posts its batches: the loopback address, never one other machines reach.</summary>
     public Uri Address => new($"http://127.0.0.1:{Port}/");
@@ -83,6 +85,7 @@ public sealed class AnalyticsCollector : IDisposable
         // share the port, so it is left as it is there.
         if (!OperatingSystem.IsWindows()) _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start(MostAtOnce);
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _loop = Task.Run(Serve);
     }
 
@@ -282,6 +285,15 @@ public sealed class AnalyticsCollector : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        // Closing the listening socket alone does not stop it listening while a program this
+        // process starts at that moment still holds a copy (until it has started): clients
+        // would go on being taken in, then be reset, and the port would stay taken, so that a
+        // collector started again on it at once could not listen. Shutting it down stops it at
+        // once, wherever copies are. Not every system shuts down a listening socket; those
+        // answer with an error, and closing it is all there is.
+        try { _listener.Server.Shutdown(SocketShutdown.Both); }
+        catch (SocketException) { }
+        catch (ObjectDisposedException) { }
         _listener.Stop();
         try { _loop?.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }

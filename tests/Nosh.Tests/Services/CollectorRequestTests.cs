@@ -23,15 +23,6 @@ public sealed class CollectorRequestTests : IDisposable
 
     private string OutFile => Path.Combine(_dir, "collected.jsonl");
 
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
     private static byte[] Post(byte[] body, string? headers = null) =>
         [.. Encoding.ASCII.GetBytes($"POST / HTTP/1.1\r\nHost: 127.0.0.1\r\n{headers ?? $"Content-Length: {body.Length}\r\n"}\r\n"), .. body];
 
@@ -84,12 +75,11 @@ public sealed class CollectorRequestTests : IDisposable
     [MemberData(nameof(Malformed))]
     public async Task A_malformed_request_gets_a_400_with_a_one_line_reason_and_the_next_is_served(string what, byte[] request, string reason)
     {
-        var port = FreePort();
-        using var collector = new AnalyticsCollector(port, OutFile);
+        using var collector = new AnalyticsCollector(0, OutFile);
         collector.Start();
 
-        var (status, body) = await Exchange(port, request);
-        var next = await Exchange(port, Post(GoodBatch));
+        var (status, body) = await Exchange(collector.Port, request);
+        var next = await Exchange(collector.Port, Post(GoodBatch));
 
         Assert.True(status == 400, $"{what}: {status} {body}");
         var error = JsonDocument.Parse(body).RootElement.GetProperty("error").GetString()!;
@@ -102,46 +92,22 @@ public sealed class CollectorRequestTests : IDisposable
     [Fact]
     public async Task A_body_over_the_limit_gets_a_413_and_the_next_is_served()
     {
-        var port = FreePort();
-        using var collector = new AnalyticsCollector(port, OutFile);
+        using var collector = new AnalyticsCollector(0, OutFile);
         collector.Start();
         var huge = new byte[AnalyticsCollector.MostBytes + 1];
 
-        var refused = await Exchange(port, Post(huge));
-        var next = await Exchange(port, Post(GoodBatch));
+        var refused = await Exchange(collector.Port, Post(huge));
+        var next = await Exchange(collector.Port, Post(GoodBatch));
 
         Assert.Equal(413, refused.Status);
         Assert.Equal(200, next.Status);
     }
 
-    /// <summary>
-    /// A free port below the range the system gives to outgoing connections: between two
-    /// starts on it, no client's own end of a connection (here or in another test) can take it.
-    /// </summary>
-    private static int FreeFixedPort()
-    {
-        var random = new Random();
-        while (true)
-        {
-            var port = random.Next(20_000, 32_000);
-            try
-            {
-                var listener = new TcpListener(IPAddress.Loopback, port);
-                listener.Start();
-                listener.Stop();
-                return port;
-            }
-            catch (SocketException)
-            {
-                // Taken: another.
-            }
-        }
-    }
-
     [Fact]
     public async Task Starting_while_clients_knock_is_sound_every_time()
     {
-        var port = FreeFixedPort();
+        using var reserved = new ReservedPort();
+        var port = reserved.Number;
         using var stop = new CancellationTokenSource();
         var knocks = 0;
         var knocking = Task.Run(async () =>
@@ -181,7 +147,7 @@ public sealed class CollectorRequestTests : IDisposable
     public void A_crash_in_the_middle_of_a_batchs_write_leaves_whole_lines_after_the_next_start()
     {
         var batch = Utf8("""{"client":"analytics1","events":[{"id":"a","n":1},{"id":"b","n":2},{"id":"c","n":3}]}""");
-        var crashed = new AnalyticsCollector(FreePort(), OutFile);
+        var crashed = new AnalyticsCollector(0, OutFile);
         crashed.Take(Utf8("""{"client":"analytics1","events":[{"id":"first","n":0}]}"""));
         crashed.WriteLines = (file, bytes) =>
         {
@@ -191,7 +157,7 @@ public sealed class CollectorRequestTests : IDisposable
         Assert.Throws<Killed>(() => crashed.Take(batch));
         var tornRead = CollectedFile.Read(OutFile);
 
-        var restarted = new AnalyticsCollector(FreePort(), OutFile);
+        var restarted = new AnalyticsCollector(0, OutFile);
         var cut = restarted.CutAtStart;
         var again = restarted.Take(batch);
         var read = CollectedFile.Read(OutFile);
