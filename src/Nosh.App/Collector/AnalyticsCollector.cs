@@ -73,6 +73,9 @@ public sealed class AnalyticsCollector : IDisposable
     /// <summary>Tests: answer every batch with this HTTP status (an error) instead of taking it; 0 takes them.</summary>
     public int FailWith { get => _failWith; set => _failWith = value; }
 
+    /// <summary>Tests: the listening socket.</summary>
+    internal Socket ListeningSocket => _listener.Server;
+
     /// <summary>Tests: runs between writing a batch's lines and flushing them; a test throws there, as a crash would.</summary>
     internal Action<FileStream, byte[]> WriteLines { get; set; } = (file, bytes) => file.Write(bytes);
 
@@ -80,10 +83,10 @@ public sealed class AnalyticsCollector : IDisposable
     /// <exception cref="SocketException">The port is taken or may not be used.</exception>
     public void Start()
     {
-        // A collector started again on its port at once (a restart) must not wait out the
-        // closed connections of the last one; on Windows the option would let another program
-        // share the port, so it is left as it is there.
-        if (!OperatingSystem.IsWindows()) _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        // No address-reuse option is set: on Linux and macOS .NET binds a listener so that it
+        // need not wait out the closed connections of the last one (a restart starts at once),
+        // and the option of that name adds port sharing there, which would let a second
+        // collector listen on the same port and take half the batches into another file.
         _listener.Start(MostAtOnce);
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _loop = Task.Run(Serve);

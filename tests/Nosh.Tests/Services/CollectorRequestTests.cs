@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Nosh.App.Collector;
@@ -141,6 +142,66 @@ public sealed class CollectorRequestTests : IDisposable
         Assert.True(knocks > 0);
     }
 
+    [Fact]
+    public void A_second_collector_on_a_port_in_use_does_not_start()
+    {
+        using var first = new AnalyticsCollector(0, OutFile);
+        first.Start();
+        using var second = new AnalyticsCollector(first.Port, Path.Combine(_dir, "second.jsonl"));
+
+        var error = Assert.Throws<SocketException>(second.Start);
+
+        Assert.Equal(SocketError.AddressAlreadyInUse, error.SocketErrorCode);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int dup(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+
+    /// <summary>
+    /// A program that this one starts holds a copy of each of its open sockets until the
+    /// program has started. A collector stopped at that moment must still stop listening at
+    /// once: else clients go on being taken in, to be reset later, and the port stays taken, so
+    /// the collector cannot start again on it. The copy is made here as that start makes it.
+    /// </summary>
+    [LinuxFact]
+    public async Task A_stopped_collector_lets_its_port_go_at_once_though_a_copy_of_its_socket_is_held()
+    {
+        using var reserved = new ReservedPort();
+        var collector = new AnalyticsCollector(reserved.Number, OutFile);
+        collector.Start();
+        var copy = dup((int)collector.ListeningSocket.SafeHandle.DangerousGetHandle());
+        Assert.True(copy >= 0, "no copy of the listening socket");
+        try
+        {
+            collector.Dispose();
+            var refused = false;
+            using (var client = new TcpClient())
+            {
+                try
+                {
+                    await client.ConnectAsync(IPAddress.Loopback, reserved.Number);
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionRefused)
+                {
+                    refused = true;
+                }
+            }
+            using var again = new AnalyticsCollector(reserved.Number, OutFile);
+            again.Start();
+            var next = await Exchange(reserved.Number, Post(GoodBatch));
+
+            Assert.True(refused, "a client was taken in by the stopped collector");
+            Assert.Equal(200, next.Status);
+        }
+        finally
+        {
+            close(copy);
+        }
+    }
+
     private sealed class Killed : Exception;
 
     [Fact]
@@ -167,5 +228,14 @@ public sealed class CollectorRequestTests : IDisposable
         Assert.Equal(200, again.Status);
         Assert.Equal((0, 0), (read.Torn, read.Damaged));
         Assert.Equal(["first", "a", "b", "c"], read.Events.Select(e => e.GetProperty("id").GetString()));
+    }
+}
+
+/// <summary>A test of what only Linux does: there a listening socket that is shut down stops listening, wherever copies of it are held.</summary>
+internal sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "only Linux stops a listening socket that is shut down; elsewhere a copy held keeps it listening";
     }
 }

@@ -8,7 +8,7 @@ namespace Nosh.Tests.Services;
 /// bound to it that never listens. While it is held no other listener (of this test run or of
 /// another) and no connection's own end is given the port, so a collector stopped on it can
 /// start on it again; connecting to it while no collector listens is refused, as with a
-/// collector that is down. A collector binds it too, as it allows address reuse.
+/// collector that is down. A collector binds it too, as neither listens before it.
 /// </summary>
 internal sealed class ReservedPort : IDisposable
 {
@@ -16,7 +16,8 @@ internal sealed class ReservedPort : IDisposable
 
     public ReservedPort()
     {
-        _socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        // Bound as .NET binds a TCP socket on Linux and macOS: with address reuse, which lets
+        // a listener bind the port beside it (never a second listener).
         _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         Number = ((IPEndPoint)_socket.LocalEndPoint!).Port;
     }
