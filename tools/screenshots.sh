@@ -51,3 +51,43 @@ done
 for size in 540x960 720x1280 1080x1920 600x800; do
     shot "meal-complete-$size.png" 250 --scene Level1 --set-pref CurrentLevel=Level1 --input "$tmp/walk-up.txt" --screen "$size"
 done
+
+# Each level's cones in their three phases (white, yellow, red) on its floors, with the usual
+# and the colour-blind palette: a sheet a level, the usual palette above, the colour-blind
+# below. Each level is played by its winning walk (Level1, whose one meal ends the alarm's
+# turns, by a step on and off the register); the frames fall in each phase of that walk.
+sheets=$(mktemp -d)
+cones() {  # cones LEVEL WALK SEED WHITE YELLOW RED
+    name=$1; walk=$2; seed=$3; shift 3
+    file=$(echo "$name" | tr ' ' '-')
+    round=""; case "$name" in Level*) round="--set-pref CurrentLevel=$name";; esac
+    for phase in white yellow red; do
+        frame=$1; shift
+        for palette in 0 1; do
+            xvfb-run -a -s "-screen 0 2000x2000x24" "$NOSH" --seed "$seed" --data-dir "$(mktemp -d)" --set-pref FirstTime=1 --set-pref Ads=0 --set-pref Analytics=0 \
+                --set-pref Point=120 --set-pref ColorBlind=$palette $round --scene "$name" --input "$walk" \
+                --screenshot "$sheets/$file-$phase-$palette.png" --at-frame "$frame" >/dev/null &
+        done
+    done
+    wait
+    montage "$sheets/$file-white-0.png" "$sheets/$file-yellow-0.png" "$sheets/$file-red-0.png" \
+        "$sheets/$file-white-1.png" "$sheets/$file-yellow-1.png" "$sheets/$file-red-1.png" \
+        -tile 3x2 -geometry 360x640+4+4 -background '#222222' "$OUT/cones-$file.png"
+}
+cones Level1 docs/walks/register-alarm-Level1.txt 0 145 620 260
+cones Level2 docs/walks/win-Level2.txt 0 200 680 320
+cones Level3 docs/walks/win-Level3.txt 0 200 730 370
+cones "Snack Bar" docs/walks/win-Snack-Bar.txt 0 165 640 280
+cones "Long Hall" docs/walks/win-Long-Hall.txt 0 200 1100 740
+cones "Crossing Guards" docs/walks/win-Crossing-Guards.txt 1 200 705 345
+cones "Brunch Rush" docs/walks/win-Brunch-Rush.txt 0 200 1460 1100
+cones "Till Exit" docs/walks/win-Till-Exit.txt 1 200 1040 680
+cones "Kitchen Beef" docs/walks/win-Kitchen-Beef.txt 0 200 700 340
+
+# The six levels beyond the round at their start, the goal banner up; the level's options
+# with Restart below Main menu.
+for name in "Snack Bar" "Long Hall" "Crossing Guards" "Brunch Rush" "Till Exit" "Kitchen Beef"; do
+    shot "start-$(echo "$name" | tr ' ' '-').png" 60 --scene "$name"
+done
+printf '30 down 488 828\n31 up 488 828\n' > "$tmp/options.txt"
+shot options-restart-Level1.png 40 --scene Level1 --set-pref CurrentLevel=Level1 --input "$tmp/options.txt"

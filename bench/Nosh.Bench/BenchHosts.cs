@@ -1,7 +1,9 @@
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
+using Nosh.Game.Hosting;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Bench;
 
@@ -13,14 +15,8 @@ internal static class BenchHosts
     /// <summary>A host at a level, past the first-run tutorial and saved as the level played, so the level does not send it elsewhere.</summary>
     public static GameHost AtLevel(SceneLibrary library, string level, ulong seed = 0)
     {
-        var host = new GameHost(new HostOptions
-        {
-            Library = library,
-            ComponentAssemblies = new[] { typeof(GameController).Assembly },
-            Pointer = new NoPointer(),
-            Seed = seed,
-        });
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        var host = new GameHost(GameHosts.Options(library) with { Seed = seed });
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
         host.Start(level);
         return host;

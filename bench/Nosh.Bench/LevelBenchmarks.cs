@@ -4,7 +4,9 @@ using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Navigation;
+using Nosh.Game.Hosting;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Bench;
 
@@ -30,7 +32,7 @@ public class LevelBenchmarks
 
         _walking = NewHost(new PacingFinger());
         // Past the first-run tutorial, which would take the first press.
-        _walking.Services.Prefs.SetInt("FirstTime", 1);
+        _walking.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         _walking.Services.Consent.Save(ads: false, analytics: false);
         _walking.Start("Level1");
         _walking.Step(600);
@@ -71,12 +73,7 @@ public class LevelBenchmarks
         host.Step();
     }
 
-    private GameHost NewHost(IPointerSource pointer) => new(new HostOptions
-    {
-        Library = _library,
-        ComponentAssemblies = new[] { typeof(GameController).Assembly },
-        Pointer = pointer,
-    });
+    private GameHost NewHost(IPointerSource pointer) => new(GameHosts.Options(_library) with { Pointer = pointer });
 
     /// <summary>A finger held 100 px from where it went down, pointing up for two seconds, then down for two.</summary>
     private sealed class PacingFinger : IPointerSource

@@ -4,7 +4,7 @@ using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Navigation;
-using Nosh.Game.Level;
+using Nosh.Game.Hosting;
 
 namespace Nosh.Bench;
 
@@ -24,12 +24,7 @@ public class PathBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        using var host = new GameHost(new HostOptions
-        {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = new[] { typeof(GameController).Assembly },
-            Pointer = new NoPointer(),
-        });
+        using var host = new GameHost(GameHosts.Options(new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"))));
         host.Start("Level1");
         host.Step();
         _level1 = host.Scene!.Navigation.Grid!;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
+using Nosh.Game.Hosting;
 using Nosh.Game.Level;
 
 namespace Nosh.Bench;
@@ -27,7 +28,7 @@ public class SceneDocumentBenchmarks
         _document = SceneDocument.Parse(source.ReadText(), _library.TemplateRootName);
         _text = _document.Write();
         _library.AddScene("Level3", _text);
-        _host = new GameHost(new HostOptions { Library = _library, ComponentAssemblies = new[] { typeof(GameController).Assembly } });
+        _host = new GameHost(GameHosts.Options(_library));
         _loader = new SceneLoader(_library, new ComponentRegistry(typeof(GameController).Assembly));
     }
 

@@ -7,6 +7,8 @@ using Nosh.App.Running;
 using Nosh.Engine.Audio;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
+using Nosh.Game.Level;
+using Nosh.Game.Ui;
 using Raylib_cs;
 
 namespace Nosh.Bench;
@@ -65,7 +67,7 @@ internal static class WindowBenchmark
             ScenesDirectory = scenes,
             Seed = 1,
             // Past the tutorial, and on the level asked for (a level sends the player to the saved one).
-            Preferences = [new PreferenceSetting("FirstTime", 1, "1"), new PreferenceSetting("CurrentLevel", null, scene)],
+            Preferences = [new PreferenceSetting(UIController.FirstTimeKey, 1, "1"), new PreferenceSetting(ButtonsController.CurrentLevelKey, null, scene)],
         };
         using var session = GameLauncher.Start(settings, new NoPointer(), new SilentSoundOutput(), 1);
         var host = session.Host;

@@ -25,13 +25,20 @@ internal sealed class AutoplayBot
     private const float CornerReach = 0.15f;
     /// <summary>How far before a dish the bot stops to watch the cones.</summary>
     private const float WatchDistance = 0.6f;
-    /// <summary>Seconds from sitting down to the alarm (a second's wait, two of eating), and a little after.</summary>
-    private const float MealSeconds = 4.0f;
+    /// <summary>Seconds from reaching the seat to the alarm: the sit, a second's wait, two of eating; at a stand a fifth of a second and two.</summary>
+    private const float TableMealSeconds = 3.6f;
+    private const float StandMealSeconds = 2.3f;
+    /// <summary>How long getting up from the chair takes, the character held meanwhile.</summary>
+    private const float GetUpSeconds = 0.6f;
+    /// <summary>How far either side of the alarm's guessed start the seat must be out of sight, in seconds.</summary>
+    private const float AlarmMargin = 0.75f;
     /// <summary>The longest the bot waits for a clear moment before it eats anyway, in frames.</summary>
-    private const int PatienceFrames = 60 * 40;
+    private const int PatienceFrames = 60 * 75;
     /// <summary>Every this many seconds of waiting, the bot looks a second less far ahead.</summary>
     private const float Relax = 20f;
     private const int StuckFrames = 40;
+    /// <summary>In an alarm that lasts, how many seconds of the way ahead must be clear to set off.</summary>
+    private const float DoorLook = 1f;
     /// <summary>An alarm on for longer than its six seconds, and a little, is one that lasts.</summary>
     private const int LastingAlarmFrames = 60 * 7;
     /// <summary>Where the finger presses: below the HUD's buttons on the reference screen the bot plays on.</summary>
@@ -42,6 +49,7 @@ internal sealed class AutoplayBot
     private readonly ConeWatch _cones = new();
     private readonly List<Vector2> _route = new();
     private readonly List<Vector2> _scratch = new();
+    private readonly List<Vector2> _escape = new();
     private Goal? _goal;
     private int _replanIn;
     private int _waited;
@@ -70,6 +78,8 @@ internal sealed class AutoplayBot
         {
             // Caught, eating, or walking to a seat by itself: the game has the character.
             if (!player.Busted) _doing = player.GoFoodZoneActive ? "walking to a seat" : "eating";
+            // The wait for a clear moment is counted from the last meal, whichever dish it waits at.
+            _waited = 0;
             _hand.Release();
             _goal = null;
             return;
@@ -106,9 +116,9 @@ internal sealed class AutoplayBot
             // In the alarm the cones are watched closely: the plan is made again every few frames.
             _replanIn = player.Danger ? DangerReplanFrames : ReplanFrames;
             _route.Clear();
-            _goal = complete ? DoorOrCover(scene, at)
-                : lasting ? DishOrCover(scene, at, needed)
-                : player.Danger ? BestHide(scene, at) : BestDish(scene, at, needed);
+            _goal = complete ? DoorOrCover(scene, at, player)
+                : lasting ? DishOrCover(scene, at, needed, player)
+                : player.Danger ? BestHide(scene, at, WalkSpeed(player)) : BestDish(scene, at, needed, player);
         }
         if (_goal == null || _route.Count == 0)
         {
@@ -125,7 +135,7 @@ internal sealed class AutoplayBot
             _hand.Release();
             return;
         }
-        if (_goal.Kind == GoalKind.Dish && !player.Danger && AboutToEnter(at) && !SafeToEat(_goal))
+        if (_goal.Kind == GoalKind.Dish && !player.Danger && AboutToEnter(at) && !SafeToEat(scene, at, _goal, WalkSpeed(player)))
         {
             _doing = "watching the cones";
             // A little way off the seat, until no cone will reach it before the meal is over.
@@ -176,14 +186,14 @@ internal sealed class AutoplayBot
             return;
         }
         var exit = player.TempHide is { ChildCount: > 1 } hide ? Flat(hide.GetChild(1).Position) : Flat(player.Owner.Position);
-        var dish = complete ? null : BestDish(scene, exit, needed);
+        var dish = complete ? null : BestDish(scene, exit, needed, player);
         var next = complete ? Door(scene).Door : dish?.Place;
         if (lasting)
         {
             // In an alarm that does not end, out only when the way to the next place is clear.
             var wanted = complete ? Door(scene).Doors : dish?.Wanted ?? [];
             if (next == null || !_map.FindPath(exit, LevelMap.ZoneCentre(next), wanted, _scratch)
-                || _cones.RouteThreat(exit, _scratch, WalkSpeed(player), 0.1f) > 0)
+                || _cones.RouteThreat(exit, _scratch, WalkSpeed(player), 0.1f, maxSeconds: MathF.Max(DoorLook / 2, 3f - _hiddenFor / 60f / 10f)) > 0)
             {
                 _goal = null;
                 _hand.Release();
@@ -219,7 +229,7 @@ internal sealed class AutoplayBot
     }
 
     /// <summary>A dish the level still asks for, full now: the one that is near, near a plant to hide behind, and least watched.</summary>
-    private Goal? BestDish(GameScene scene, Vector2 at, List<string> needed)
+    private Goal? BestDish(GameScene scene, Vector2 at, List<string> needed, PlayerController player)
     {
         Goal? best = null;
         var bestCost = float.PositiveInfinity;
@@ -235,30 +245,17 @@ internal sealed class AutoplayBot
             var seat = place.Tag == "EatWithoutSit" ? _scratch[^1] : NearestSeat(wanted, _scratch[^1], firstSeat);
             var cover = float.PositiveInfinity;
             foreach (var hide in hides) cover = MathF.Min(cover, Vector2.Distance(seat, Flat(hide.Position)));
-            cost += 1.5f * (float.IsFinite(cover) ? cover : 10f) + 6f * SeatThreat(wanted, seat, MealSeconds) + CoverageWeight * _cones.Coverage(seat);
+            cost += 1.5f * (float.IsFinite(cover) ? cover : 10f) + CoverageWeight * _cones.Coverage(seat);
+            if (cost >= bestCost) continue;
+            cost += 6f * MealThreat(scene, _scratch[^1], place, wanted, seat, WalkSpeed(player), AlarmMargin);
             if (cost >= bestCost) continue;
             bestCost = cost;
             best = new Goal(GoalKind.Dish, place, wanted, seat);
             _route.Clear();
             _route.AddRange(_scratch);
         }
-        if (best == null) return BestHide(scene, at);
-        _waited = _goal?.Place == best.Place ? _waited : 0;
+        if (best == null) return BestHide(scene, at, WalkSpeed(player));
         return best;
-    }
-
-    /// <summary>The worst threat over a place's chairs (or the place itself for a standing spot).</summary>
-    private float SeatThreat(IReadOnlyCollection<SceneObject> wanted, Vector2 seat, float seconds)
-    {
-        var worst = _cones.Threat(seat, seconds);
-        foreach (var w in wanted)
-        {
-            if (w.Tag != "Chair") continue;
-            worst = MathF.Max(worst, _cones.Threat(Flat(w.Position), seconds));
-            // Where the character stands after the meal, out of the chair.
-            if (w.GetComponent<Chair>()?.getUpPos is { } up) worst = MathF.Max(worst, _cones.Threat(Flat(up.Position), seconds + 0.6f));
-        }
-        return worst;
     }
 
     private static Vector2 NearestSeat(IReadOnlyCollection<SceneObject> wanted, Vector2 arrival, Vector2 fallback)
@@ -277,7 +274,7 @@ internal sealed class AutoplayBot
     }
 
     /// <summary>The plant reached by the least watched way, then the shortest.</summary>
-    private Goal? BestHide(GameScene scene, Vector2 at)
+    private Goal? BestHide(GameScene scene, Vector2 at, float speed)
     {
         Goal? best = null;
         var bestCost = float.PositiveInfinity;
@@ -285,7 +282,7 @@ internal sealed class AutoplayBot
         {
             var centre = Flat(hide.Position);
             if (!_map.FindPath(at, centre, [hide], _scratch)) continue;
-            var cost = LevelMap.Length(at, _scratch) + 20f * _cones.RouteThreat(at, _scratch, 6f, 0.1f) + CoverageWeight * _cones.Coverage(centre);
+            var cost = LevelMap.Length(at, _scratch) + 40f * _cones.RouteThreat(at, _scratch, speed, 0.1f, maxSeconds: 6f) + CoverageWeight * _cones.Coverage(centre);
             if (cost >= bestCost) continue;
             bestCost = cost;
             best = new Goal(GoalKind.Hide, hide, [hide], centre);
@@ -296,24 +293,24 @@ internal sealed class AutoplayBot
     }
 
     /// <summary>In an alarm that does not end: to the next dish while the way ahead is clear, else behind a plant.</summary>
-    private Goal? DishOrCover(GameScene scene, Vector2 at, List<string> needed)
+    private Goal? DishOrCover(GameScene scene, Vector2 at, List<string> needed, PlayerController player)
     {
-        var dish = BestDish(scene, at, needed);
+        var dish = BestDish(scene, at, needed, player);
         if (dish == null || dish.Kind != GoalKind.Dish) return dish;
         var left = LevelMap.Length(at, _route);
-        if (left > 1.5f && _cones.RouteThreat(at, _route, 6f, 0.1f, maxSeconds: 1.0f) > 0) return BestHide(scene, at);
+        if (left > 1.5f && _cones.RouteThreat(at, _route, WalkSpeed(player), 0.1f, maxSeconds: DoorLook) > 0) return BestHide(scene, at, WalkSpeed(player));
         return dish;
     }
 
     /// <summary>Meal complete: to the door while the way ahead is clear, else behind a plant.</summary>
-    private Goal? DoorOrCover(GameScene scene, Vector2 at)
+    private Goal? DoorOrCover(GameScene scene, Vector2 at, PlayerController player)
     {
         var (door, doors) = Door(scene);
-        if (door == null) return BestHide(scene, at);
+        if (door == null) return BestHide(scene, at, WalkSpeed(player));
         var centre = LevelMap.ZoneCentre(door);
-        if (!_map.FindPath(at, centre, doors, _scratch)) return BestHide(scene, at);
+        if (!_map.FindPath(at, centre, doors, _scratch)) return BestHide(scene, at, WalkSpeed(player));
         var left = LevelMap.Length(at, _scratch);
-        if (left > 1.5f && _cones.RouteThreat(at, _scratch, 6f, 0.1f, maxSeconds: 1.0f) > 0) return BestHide(scene, at);
+        if (left > 1.5f && _cones.RouteThreat(at, _scratch, WalkSpeed(player), 0.1f, maxSeconds: DoorLook) > 0) return BestHide(scene, at, WalkSpeed(player));
         _route.Clear();
         _route.AddRange(_scratch);
         return new Goal(GoalKind.Door, door, doors, centre);
@@ -327,12 +324,56 @@ internal sealed class AutoplayBot
         return (door, doors);
     }
 
-    /// <summary>Whether no cone will reach the seat before the meal is over; the longer the wait, the less the bot asks.</summary>
-    private bool SafeToEat(Goal goal)
+    /// <summary>Whether the meal can be eaten unseen now: see <see cref="MealThreat"/>. The longer the wait, the less the bot asks.</summary>
+    private bool SafeToEat(GameScene scene, Vector2 at, Goal goal, float speed)
     {
         if (_waited > PatienceFrames) return true;
-        var horizon = MathF.Max(0.5f, MealSeconds - _waited / 60f / Relax);
-        return SeatThreat(goal.Wanted, goal.Seat, horizon) == 0;
+        var margin = MathF.Max(0.25f, AlarmMargin - _waited / 60f / Relax);
+        return MealThreat(scene, at, goal.Place, goal.Wanted, goal.Seat, speed, margin) == 0;
+    }
+
+    /// <summary>
+    /// How badly the cones would see a meal started from here: the cones do not catch before
+    /// the alarm, so what counts is the seat as the meal ends (three and a half seconds after
+    /// sitting down, two and a bit at a stand), the spot where the character stands up, and
+    /// the way from there into the plant reached by the least watched way. 0 when all are clear.
+    /// </summary>
+    private float MealThreat(GameScene scene, Vector2 at, SceneObject place, IReadOnlyCollection<SceneObject> wanted, Vector2 seat, float speed, float margin)
+    {
+        var standing = place.Tag == "EatWithoutSit";
+        var alarm = Vector2.Distance(at, seat) / speed + (standing ? StandMealSeconds : TableMealSeconds);
+        try
+        {
+            _cones.ExpectMealEnd(standing ? null : LevelMap.ZoneCentre(place), alarm);
+            return MealThreat(scene, place, wanted, seat, speed, margin, standing, alarm);
+        }
+        finally
+        {
+            _cones.ExpectMealEnd(null, 0);
+        }
+    }
+
+    private float MealThreat(GameScene scene, SceneObject place, IReadOnlyCollection<SceneObject> wanted, Vector2 seat, float speed, float margin, bool standing, float alarm)
+    {
+        var worst = _cones.Threat(seat, alarm - margin, alarm + margin);
+        var up = seat;
+        if (!standing)
+        {
+            var chair = wanted.Where(w => w.Tag == "Chair").MinBy(w => Vector2.Distance(Flat(w.Position), seat));
+            if (chair?.GetComponent<Chair>()?.getUpPos is { } getUp) up = Flat(getUp.Position);
+            worst = MathF.Max(worst, _cones.Threat(up, alarm, alarm + GetUpSeconds + margin));
+        }
+        if (worst > 0) return worst;
+        // Then into cover: the best of the plants' ways, each walked from the alarm on.
+        var start = alarm + (standing ? 0 : GetUpSeconds);
+        var escape = float.PositiveInfinity;
+        foreach (var hide in scene.FindAllWithTag("Hide"))
+        {
+            if (!_map.FindPath(up, Flat(hide.Position), [hide], _escape)) continue;
+            escape = MathF.Min(escape, _cones.RouteThreat(up, _escape, speed, start, maxSeconds: start + 6f));
+            if (escape == 0) break;
+        }
+        return float.IsFinite(escape) ? escape : 0;
     }
 
     /// <summary>Every place with a dish: the table places (with their chairs, where the character may sit) and the standing spots.</summary>

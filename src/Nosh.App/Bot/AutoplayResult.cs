@@ -14,6 +14,8 @@ internal sealed class AutoplayResult
     public int Dishes { get; set; }
     /// <summary>What the bot was about when it was caught.</summary>
     public string? CaughtWhile { get; set; }
+    /// <summary>What the bot was about when the frames ran out; null when the game ended first.</summary>
+    public string? EndedWhile { get; set; }
 
     public bool Won => Outcome?.StartsWith("Win", StringComparison.Ordinal) == true;
     public bool Lost => Outcome?.StartsWith("Lose", StringComparison.Ordinal) == true;
@@ -21,7 +23,7 @@ internal sealed class AutoplayResult
     public string Describe()
     {
         var end = Won ? "win" : Lost ? "loss" : "time-out";
-        return string.Create(CultureInfo.InvariantCulture, $"seed {Seed}: {end} after {Frames} frames ({Frames / 60.0:0.0} s), {Dishes} {(Dishes == 1 ? "dish" : "dishes")} eaten{(CaughtWhile == null ? "" : ", caught " + CaughtWhile)}");
+        return string.Create(CultureInfo.InvariantCulture, $"seed {Seed}: {end} after {Frames} frames ({Frames / 60.0:0.0} s), {Dishes} {(Dishes == 1 ? "dish" : "dishes")} eaten{(CaughtWhile == null ? "" : ", caught " + CaughtWhile)}{(EndedWhile == null || Won || Lost ? "" : ", still " + EndedWhile)}");
     }
 }
 

@@ -6,6 +6,7 @@ using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Services;
+using Nosh.Game.Hosting;
 using Nosh.Game.Player;
 
 namespace Nosh.App.Bot;
@@ -20,20 +21,16 @@ internal static class AutoplayRun
         var pointer = new ManualPointer(new Vector2(270, 400));
         using var trace = traceFile == null ? null : OpenTrace(traceFile);
         var recorder = recordFile == null ? null : new SessionRecorder(pointer, SessionFiles.OpenRecording(recordFile));
-        using var host = new GameHost(new HostOptions
+        using var host = new GameHost(GameHosts.Options(library) with
         {
-            Library = library,
-            ComponentAssemblies = GameComponents.Assemblies(),
             Seed = seed,
             Pointer = (IPointerSource?)recorder ?? pointer,
             Trace = trace,
             AnalyticsTransport = analytics,
         });
         // Past the first-run tutorial and the consent question (refused: no service starts, unless the
-        // games send their analytics), as a player who has started before; a level of the round is the
-        // saved one, any other plays as itself.
-        List<KeyValuePair<string, object>> settings = [new("CurrentLevel", level), new("FirstTime", 1), new("Ads", 0), new("Analytics", analytics == null ? 0 : 1)];
-        if (!Nosh.Game.Level.LevelRound.Of(library).Contains(level)) settings.RemoveAt(0);
+        // games send their analytics), as a player who has started before.
+        var settings = ReturningPlayer.Preferences(library, level, analytics: analytics != null);
         var header = new RecordingHeader(seed, level, host.Services.Screen.Width, host.Services.Screen.Height, [], settings);
         SessionFiles.StorePreferences(header, host.Services.Prefs);
         host.Start(level);
@@ -49,7 +46,7 @@ internal static class AutoplayRun
                 result.Outcome = host.ActiveSceneName;
                 break;
             }
-            var player = host.Scene!.FindWithTag("Player")?.GetComponent<PlayerController>()
+            var player = host.Scene!.FindWithTag(PlayerController.Tag)?.GetComponent<PlayerController>()
                 ?? throw new UsageException($"autoplay: scene '{host.ActiveSceneName}' has no character to play");
             bot ??= new AutoplayBot(pointer, host.Scene);
             if (player.Busted && result.CaughtWhile == null) result.CaughtWhile = bot.Doing;
@@ -59,6 +56,7 @@ internal static class AutoplayRun
             result.Frames = frame + 1;
         }
         if (result.Outcome == null && host.ActiveSceneName != level) result.Outcome = host.ActiveSceneName;
+        result.EndedWhile = bot?.Doing;
         host.End();
         recorder?.End(host.Clock.Frame + 1);
         recorder?.Dispose();

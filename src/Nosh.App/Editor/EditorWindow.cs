@@ -8,6 +8,8 @@ using Nosh.App.Running;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Scene;
+using Nosh.Game.Hosting;
+using Nosh.Game.Ui;
 using Raylib_cs;
 
 namespace Nosh.App.Editor;
@@ -55,9 +57,12 @@ internal sealed class EditorWindow
     private readonly PropertyPanel _properties = new();
     private readonly KeyPresses _keys = new();
     private readonly RaylibPointer _mouse;
+    private readonly RaylibGamepad _gamepad;
     private string _status = "";
     private bool _statusIsError;
     private Play? _play;
+    /// <summary>Whether a play of this session has shown the first-run tutorial, which the game shows only once.</summary>
+    private bool _tutorialShown;
     private long _frame;
     private volatile bool _closeAsked;
     private string? _pressedRow;
@@ -67,6 +72,7 @@ internal sealed class EditorWindow
         _settings = settings;
         _editor = editor;
         _mouse = new RaylibPointer(_keys);
+        _gamepad = new RaylibGamepad(_keys);
     }
 
     public static int Run(EditorSettings settings)
@@ -126,7 +132,7 @@ internal sealed class EditorWindow
                 file = Path.Combine(sources, name + ".json");
             }
         }
-        var assemblies = GameComponents.Assemblies();
+        var assemblies = GameHosts.ComponentAssemblies();
         try
         {
             return new SceneEditor(library, new ComponentRegistry(assemblies), assemblies, name, file);
@@ -143,7 +149,7 @@ internal sealed class EditorWindow
         if (!File.Exists(file)) throw new UsageException($"edit: template file '{file}' does not exist");
         if (scenes != null) BuiltInContent.AddFolder(library, scenes, "--scenes");
         BuiltInContent.AddFolder(library, Path.GetDirectoryName(Path.GetDirectoryName(file))!, "edit");
-        var assemblies = GameComponents.Assemblies();
+        var assemblies = GameHosts.ComponentAssemblies();
         try
         {
             return SceneEditor.ForTemplate(library, new ComponentRegistry(assemblies), assemblies, Path.GetFileNameWithoutExtension(file), file);
@@ -164,7 +170,7 @@ internal sealed class EditorWindow
         var starter = BuiltInContent.StarterFile() ?? throw new UsageException("edit: the starter level (content/starter/Starter.json) was not found");
         var name = Path.GetFileNameWithoutExtension(file);
         library.AddScene(name, File.ReadAllText(starter));
-        var assemblies = GameComponents.Assemblies();
+        var assemblies = GameHosts.ComponentAssemblies();
         return new SceneEditor(library, new ComponentRegistry(assemblies), assemblies, name, file, isNew: true);
     }
 
@@ -213,6 +219,7 @@ internal sealed class EditorWindow
                     if (Raylib.IsKeyPressed(KeyboardKey.F6)) StopPlaying();
                     else
                     {
+                        _gamepad.Poll();
                         _play.Frame(renderer);
                         continue;
                     }
@@ -569,7 +576,7 @@ internal sealed class EditorWindow
         }
         try
         {
-            _play = Play.Start(_editor, _mouse, sound);
+            _play = Play.Start(_editor, _mouse, _gamepad, sound, firstRun: !_tutorialShown);
             (_status, _statusIsError) = ("", false);
         }
         catch (Exception e) when (e is SceneLoadException or SceneNotFoundException)
@@ -581,7 +588,8 @@ internal sealed class EditorWindow
 
     private void StopPlaying()
     {
-        _play!.Dispose();
+        _tutorialShown |= _play!.ShowedTutorial;
+        _play.Dispose();
         _play = null;
         _mouse.KeysSteer = () => false;
     }
@@ -760,15 +768,15 @@ internal sealed class EditorWindow
             _data = data;
         }
 
-        public static Play Start(SceneEditor editor, RaylibPointer mouse, RaylibSoundOutput sound)
+        /// <param name="firstRun">Plays as the game's first run, which shows the first-run tutorial; otherwise as a returning player's.</param>
+        public static Play Start(SceneEditor editor, RaylibPointer mouse, RaylibGamepad gamepad, RaylibSoundOutput sound, bool firstRun)
         {
             var data = Directory.CreateTempSubdirectory("nosh-play-").FullName;
-            var host = new GameHost(new HostOptions
+            var host = new GameHost(GameHosts.Options(editor.Library) with
             {
-                Library = editor.Library,
-                ComponentAssemblies = GameComponents.Assemblies(),
                 DataDirectory = data,
                 Pointer = mouse,
+                Gamepad = gamepad,
                 Sound = sound,
                 Console = Console.Error,
                 ScreenWidth = Raylib.GetScreenWidth(),
@@ -776,10 +784,10 @@ internal sealed class EditorWindow
             });
             try
             {
-                // A trial from the editor starts no ad or analytics service, and so asks nothing.
-                host.Services.Consent.Save(false, false);
-                // A level of the round plays only as the saved level; any other level plays as itself.
-                if (Nosh.Game.Level.LevelRound.Of(editor.Library).Contains(editor.SceneName)) host.Services.Prefs.SetString("CurrentLevel", editor.SceneName);
+                // A trial from the editor starts no ad or analytics service, and so asks nothing;
+                // a level of the round plays only as the saved level, any other level as itself.
+                ReturningPlayer.Store(host.Services.Prefs, editor.Library, editor.SceneName);
+                if (firstRun) host.Services.Prefs.SetInt(UIController.FirstTimeKey, 0);
                 host.Start(editor.SceneName);
             }
             catch
@@ -792,6 +800,9 @@ internal sealed class EditorWindow
             mouse.KeysSteer = () => host.Steers;
             return new Play(host, data);
         }
+
+        /// <summary>Whether the first-run tutorial was shown (the game then saves that it was).</summary>
+        public bool ShowedTutorial => _host.Services.Prefs.GetInt(UIController.FirstTimeKey, 0) != 0;
 
         public void Frame(Renderer renderer)
         {

@@ -6,6 +6,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Maths;
 using Nosh.Engine.Preferences;
 using Nosh.Engine.Scene;
+using Nosh.Game.Hosting;
 
 namespace Nosh.App.Editor;
 
@@ -55,7 +56,7 @@ internal sealed class SceneEditor : IDisposable
         _library = library;
         _loader = new SceneLoader(library, registry);
         _registry = registry;
-        _services = new GameHost(new HostOptions { Library = library, ComponentAssemblies = assemblies });
+        _services = new GameHost(GameHosts.Options(library) with { ComponentAssemblies = assemblies });
         if (!library.TryGetScene(sceneName, out var source)) throw new SceneNotFoundException(sceneName);
         SceneName = sceneName;
         SavePath = savePath;

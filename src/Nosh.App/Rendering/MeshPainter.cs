@@ -10,7 +10,8 @@ namespace Nosh.App.Rendering;
 /// The geometry changes nearly every frame, so it is streamed through raylib's batch as it
 /// stands rather than kept on the GPU; nothing is allocated per frame. A material's pattern
 /// is drawn over the colour, darker and nearly opaque: rings about the fan's first vertex and
-/// a solid rim for stripes, every other stretch of the rim for a dashed edge.
+/// a solid rim for stripes, every other stretch of the rim for a dashed edge, and a plain
+/// cone has its solid rim too, so that its reach shows even where the floor is near its colour.
 /// </summary>
 internal static class MeshPainter
 {
@@ -28,6 +29,8 @@ internal static class MeshPainter
         if (triangles.Count == 0) return;
         var world = mesh.Owner.WorldMatrix;
         var color = mesh.DrawColor;
+        // A little more opaque than the material says, so that a cone reads on any floor.
+        color = new Nosh.Engine.Rendering.Color(color.R, color.G, color.B, (byte)Math.Min(255, color.A * FillBoost));
 
         // Room for the whole mesh in the batch, so that it is not split between draw calls.
         Rlgl.CheckRenderBatchLimit(triangles.Count);
@@ -44,7 +47,6 @@ internal static class MeshPainter
         stats.Count(triangles.Count / 3, calls: 0);
 
         var pattern = mesh.Material?.Pattern ?? MaterialPattern.Plain;
-        if (pattern == MaterialPattern.Plain) return;
         var marked = 0;
         var mark = new Raylib_cs.Color((byte)(color.R * 0.55f), (byte)(color.G * 0.55f), (byte)(color.B * 0.55f), (byte)235);
         Rlgl.CheckRenderBatchLimit(triangles.Count * (Rings.Length + 1) * 2);
@@ -61,7 +63,7 @@ internal static class MeshPainter
                 Band(apex, a, b, RimFrom, 1f, world);
                 marked += (Rings.Length + 1) * 2;
             }
-            else if (i / 3 % 2 == 0)
+            else if (pattern == MaterialPattern.Plain || i / 3 % 2 == 0)
             {
                 Band(apex, a, b, RimFrom, 1f, world);
                 marked += 2;
@@ -74,6 +76,7 @@ internal static class MeshPainter
     /// <summary>The rings of the striped pattern, as shares of the way from the fan's apex to its rim.</summary>
     private static readonly (float From, float To)[] Rings = [(0.22f, 0.32f), (0.46f, 0.56f), (0.70f, 0.80f)];
     private const float RimFrom = 0.91f;
+    private const float FillBoost = 1.3f;
 
     /// <summary>The stretch of one fan triangle between two shares of the way from its apex: two triangles.</summary>
     private static void Band(Vector3 apex, Vector3 a, Vector3 b, float from, float to, Matrix4x4 world)

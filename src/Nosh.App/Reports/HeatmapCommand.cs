@@ -9,6 +9,7 @@ using Nosh.App.Running;
 using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Preferences;
+using Nosh.Game.Hosting;
 
 namespace Nosh.App.Reports;
 
@@ -55,11 +56,9 @@ internal static class HeatmapCommand
         var places = Read(files, level, out var skipped);
         if (places.Games == 0) throw new UsageException($"heatmap: none of the {files.Count} trace(s) in '{folder}' plays {level}");
 
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = GameComponents.Assemblies() });
-        // A level of the round is built as the saved one; any other as itself.
-        if (Nosh.Game.Level.LevelRound.Of(library).Contains(level)) host.Services.Prefs.SetString("CurrentLevel", level);
-        host.Services.Prefs.SetInt("FirstTime", 1);
-        host.Services.Consent.Save(ads: false, analytics: false);
+        using var host = new GameHost(GameHosts.Options(library));
+        // Built as a returning player's: a level of the round as the saved one, any other as itself.
+        ReturningPlayer.Store(host.Services.Prefs, library, level);
         host.Start(level);
         host.Step();
         var canvas = Draw(new FloorPlan(host.Scene!), level, places);

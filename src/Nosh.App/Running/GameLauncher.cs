@@ -8,8 +8,8 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Scene;
 using Nosh.Engine.Services;
+using Nosh.Game.Hosting;
 using Nosh.Game.Level;
-using Nosh.Game.Ui;
 
 namespace Nosh.App.Running;
 
@@ -107,25 +107,18 @@ internal static class GameLauncher
     private static GameHost NewHost(
         RunSettings settings, IPointerSource pointer, IGamepadSource pad, ISoundOutput sound, ulong seed, SceneLibrary library, FileStream? trace,
         IAnalyticsTransport? collector) =>
-        new(new HostOptions
+        new(GameHosts.Options(library) with
         {
-            Library = library,
-            ComponentAssemblies = GameComponents.Assemblies(),
             DataDirectory = settings.DataDirectory,
             Seed = seed,
             Pointer = pointer,
             Gamepad = pad,
-            GamepadBack = scene => PanelKeys.Back(scene),
-            GamepadStart = PanelKeys.Start,
-            Escape = PanelKeys.Escape,
             Sound = sound,
             Trace = trace,
             Console = Console.Error,
             ScreenWidth = settings.Screen.Width,
             ScreenHeight = settings.Screen.Height,
             TraceStateEvery = settings.TraceStateEvery,
-            AdsConsentKey = UIController.AdsKey,
-            AnalyticsConsentKey = UIController.AnalyticsKey,
             AnalyticsTransport = collector,
         });
 

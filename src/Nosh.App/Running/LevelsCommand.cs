@@ -5,6 +5,7 @@ using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Preferences;
 using Nosh.Engine.Scene;
+using Nosh.Game.Hosting;
 using Nosh.Game.Level;
 
 namespace Nosh.App.Running;
@@ -75,7 +76,7 @@ internal static partial class LevelsCommand
             output.WriteLine($"no levels in {folder}; 'nosh levels add FILE' puts one there");
             return ExitCodes.Ok;
         }
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = GameComponents.Assemblies() });
+        using var host = new GameHost(GameHosts.Options(library));
         var book = ReadRecords(dataDirectory);
         output.WriteLine($"levels in {folder}:");
         foreach (var level in levels)
@@ -118,7 +119,7 @@ internal static partial class LevelsCommand
     private static string? FirstFault(SceneLibrary library, string name, GameHost? host = null)
     {
         var own = host == null;
-        host ??= new GameHost(new HostOptions { Library = library, ComponentAssemblies = GameComponents.Assemblies() });
+        host ??= new GameHost(GameHosts.Options(library));
         try
         {
             var isLevel = false;

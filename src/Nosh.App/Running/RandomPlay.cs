@@ -6,6 +6,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Randomness;
 using Nosh.Engine.Services;
+using Nosh.Game.Hosting;
 using Nosh.Game.Player;
 
 namespace Nosh.App.Running;
@@ -43,22 +44,17 @@ internal static class RandomPlay
     {
         var pointer = new ManualPointer(RandomDragger.Centre);
         using var trace = traceFile == null ? null : Bot.AutoplayRun.OpenTrace(traceFile);
-        using var host = new GameHost(new HostOptions
+        using var host = new GameHost(GameHosts.Options(library) with
         {
             Trace = trace,
             AnalyticsTransport = analytics,
-            Library = library,
-            ComponentAssemblies = GameComponents.Assemblies(),
             Seed = seed,
             Pointer = pointer,
             RecordLog = true,
         });
-        // A level of the round is the saved one; any other plays as itself.
-        if (Nosh.Game.Level.LevelRound.Of(library).Contains(level)) host.Services.Prefs.SetString("CurrentLevel", level);
-        // Past the first-run tutorial: the run is about play, not the panel.
-        host.Services.Prefs.SetInt("FirstTime", 1);
-        // Past the consent question too, refused (nothing starts and nothing is recorded) unless the runs send their analytics.
-        host.Services.Consent.Save(ads: false, analytics: analytics != null);
+        // The run is about play, not the first-run tutorial or the consent question (refused, so
+        // nothing starts and nothing is recorded, unless the runs send their analytics).
+        ReturningPlayer.Store(host.Services.Prefs, library, level, analytics: analytics != null);
         host.Start(level);
         host.Step();   // the frame that builds the level
 
@@ -76,7 +72,7 @@ internal static class RandomPlay
                 result.Outcome = host.ActiveSceneName;
                 break;
             }
-            var player = host.Scene!.FindWithTag("Player")?.GetComponent<PlayerController>();
+            var player = host.Scene!.FindWithTag(PlayerController.Tag)?.GetComponent<PlayerController>();
             if (player == null)
             {
                 result.Fault(frame, $"{level} has no character");

@@ -2,6 +2,7 @@ using Nosh.App.CommandLine;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Scene;
+using Nosh.Game.Hosting;
 
 namespace Nosh.App.Running;
 
@@ -15,12 +16,12 @@ internal static class SceneValidation
 {
     public static int Run(string? path)
     {
-        var assemblies = GameComponents.Assemblies();
+        var assemblies = GameHosts.ComponentAssemblies();
         var library = BuiltInContent.Library(null);
         var check = Target(path, library);
 
         // The loader needs the engine's services to build scenes; a host with nothing saved provides them.
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = assemblies });
+        using var host = new GameHost(GameHosts.Options(library));
         var loader = new SceneLoader(library, new ComponentRegistry(assemblies));
         var faults = check.Run(loader, host.Services);
 

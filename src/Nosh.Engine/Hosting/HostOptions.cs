@@ -6,8 +6,11 @@ using Nosh.Engine.Services;
 
 namespace Nosh.Engine.Hosting;
 
-/// <summary>How a <see cref="GameHost"/> runs: where its data and scenes are, its seed, input and outputs.</summary>
-public sealed class HostOptions
+/// <summary>
+/// How a <see cref="GameHost"/> runs: where its data and scenes are, its seed, input and outputs.
+/// The game names its own keys and tag; a copy with a few changes is made with <c>with</c>.
+/// </summary>
+public sealed record HostOptions
 {
     /// <summary>Scene files by name; usually the built-in content folder.</summary>
     public required SceneLibrary Library { get; init; }
@@ -29,7 +32,7 @@ public sealed class HostOptions
     public IGamepadSource Gamepad { get; init; } = new NoGamepad();
 
     /// <summary>The tag of the object that a drag steers: while an active one is in the scene and no panel is open, the stick is the drag.</summary>
-    public string SteeredTag { get; init; } = "Player";
+    public required string SteeredTag { get; init; }
 
     /// <summary>What the gamepad's Back button does in a scene (close the panel on top); null for nothing.</summary>
     public Action<Scene.GameScene>? GamepadBack { get; init; }
@@ -66,10 +69,10 @@ public sealed class HostOptions
     /// to analytics: only the value 1 consents, and until both are saved the player has not
     /// answered and nothing is allowed.
     /// </summary>
-    public string AdsConsentKey { get; init; } = "Ads";
+    public required string AdsConsentKey { get; init; }
 
     /// <inheritdoc cref="AdsConsentKey"/>
-    public string AnalyticsConsentKey { get; init; } = "Analytics";
+    public required string AnalyticsConsentKey { get; init; }
 
     /// <summary>The way to the analytics collector; null (no address configured) sends nothing, and events wait in the outboxes.</summary>
     public IAnalyticsTransport? AnalyticsTransport { get; init; }
@@ -81,5 +84,5 @@ public sealed class HostOptions
     public TimeSpan AnalyticsFlushLimit { get; init; } = TimeSpan.FromSeconds(3);
 
     /// <summary>The saved integer preference that holds the player's sound setting: 0 silences every sound; anything else, or none saved, plays them.</summary>
-    public string SoundOnKey { get; init; } = "Sound";
+    public required string SoundOnKey { get; init; }
 }

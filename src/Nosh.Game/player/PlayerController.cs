@@ -23,6 +23,9 @@ namespace Nosh.Game.Player;
 /// </summary>
 public sealed partial class PlayerController : Component, ITraceStateSource
 {
+    /// <summary>The tag of the character's object, by which the staff, the HUD and a drag find it.</summary>
+    public const string Tag = "Player";
+
     public const int Free = 0;
     public const int Hidden = 1;
     public const int Seated = 2;

@@ -126,6 +126,15 @@ public sealed class UIController : Component
         Services.Scenes.LoadScene(ButtonsController.MainMenuScene);
     }
 
+    /// <summary>Plays the saved level again from its start, unpaused, as the level buttons' restart does.</summary>
+    public void Restart()
+    {
+        Services.Clock.TimeScale = 1;
+        var buttons = Scene.FindAll<ButtonsController>().FirstOrDefault();
+        if (buttons != null) buttons.Restart();
+        else Services.Scenes.LoadScene(Services.Scenes.ActiveSceneName);
+    }
+
     /// <summary>
     /// Opens the privacy panel with the toggles as saved: on only for a saved 1, so off when
     /// the player has not answered or a value other than 1 is saved.

@@ -24,9 +24,8 @@ public class AnimationEventTests
                 { "type": "AnimationEvent", "While": ["Walk", "!Run"], "Cycle": {{cycle.ToString(CultureInfo.InvariantCulture)}}, "At": [{{at}}], "Once": {{(once ? "true" : "false")}},
                   "Call": { "target": "/Figure", "component": "CallLog", "method": "Note" } } ] } ] }
             """;
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(new SceneLibrary().AddScene("Fixture", scene)) with
         {
-            Library = new SceneLibrary().AddScene("Fixture", scene),
             ComponentAssemblies = [typeof(AnimationEventTests).Assembly],
             StrictErrors = true,
         });

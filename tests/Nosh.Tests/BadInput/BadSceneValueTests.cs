@@ -57,7 +57,7 @@ public class BadSceneValueTests
     {
         var library = new SceneLibrary().AddScene("Test", Scene(objects));
         foreach (var (name, text) in templates) library.AddTemplate(name, text);
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = [typeof(GameController).Assembly] });
+        using var host = TestHost.New(TestHost.Options(library));
 
         var error = Assert.Throws<SceneLoadException>(() => host.Start("Test"));
 

@@ -51,7 +51,7 @@ public sealed class LevelsCommandTests : IDisposable
         var trace = Path.Combine(_dir, "trace.jsonl");
         var play = NoshProcess.Run(_dir, asOtherUser: false, "--headless", "--scene", "Snack", "--frames", "3", "--data-dir", Data, "--trace", trace);
         Assert.Equal(0, play.ExitCode);
-        Assert.Equal(["Snack"], TraceEvents.Of(new MemoryStream(File.ReadAllBytes(trace)), "scene").Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(["Snack"], TraceEvents.Names(File.ReadAllText(trace), "scene"));
     }
 
     [Theory]

@@ -1,4 +1,9 @@
 using Nosh.App.Bot;
+using Nosh.Engine.Hosting;
+using Nosh.Engine.Navigation;
+using Nosh.Game.Level;
+using Nosh.Game.Staff;
+using Nosh.Game.Ui;
 using Nosh.Engine.Content;
 using Nosh.Tests.Game;
 using Nosh.Tests.Staff;
@@ -69,5 +74,30 @@ public class AutoplayTests
         Assert.False(first.Won, first.Describe());
         Assert.Equal(1, first.Dishes);
         Assert.Equal((first.Outcome, first.Frames), (again.Outcome, again.Frames));
+    }
+
+    [Fact]
+    public void A_guard_standing_at_a_stop_is_read_to_stay_two_seconds_then_perhaps_to_walk_to_its_other_stop()
+    {
+        using var host = TestHost.New(TestHost.Options(Library()) with { Seed = 1 });
+        host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level1");
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
+        host.Start("Level1");
+        host.Step();
+        var guard = host.Scene!.FindAll<GuardAI>().Single();
+        var agent = guard.Owner.GetComponent<NavAgent>()!;
+        // Until it stands at a stop, looking to the back wall.
+        Assert.True(host.RunUntil(() => !agent.HasPath || agent.RemainingDistance < 0.05f, 60 * 20));
+        host.Step(40);
+        var cones = new ConeWatch();
+        cones.Look(host.Scene);
+
+        // Halfway between its stops, beside it: out of its cone while it stands, in it once it may walk.
+        var between = new Vector2(0.5f, 12);
+        Assert.Equal(0, cones.Threat(between, 0, 1f));
+        Assert.True(cones.Threat(between, 0, 6f) > 0);
+        // Straight ahead of it, within its reach, at once.
+        var ahead = new Vector2(guard.Owner.Position.X, 13.5f);
+        Assert.True(cones.Threat(ahead, 0, 0.1f) > 0);
     }
 }

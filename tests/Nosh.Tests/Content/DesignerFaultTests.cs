@@ -64,7 +64,7 @@ public sealed class DesignerFaultTests : IDisposable
     private static IReadOnlyList<SceneFault> CheckAll(SceneLibrary library)
     {
         var assemblies = new[] { typeof(SceneLoaderTests).Assembly };
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = assemblies });
+        using var host = TestHost.New(TestHost.Options(library) with { ComponentAssemblies = assemblies });
         return new SceneLoader(library, new ComponentRegistry(assemblies)).CheckAll(host.Services);
     }
 

@@ -29,7 +29,7 @@ public class SceneLoaderTests
     }
 
     private static GameHost Host(SceneLibrary library) =>
-        new(new HostOptions { Library = library, ComponentAssemblies = new[] { typeof(SceneLoaderTests).Assembly }, StrictErrors = true, RecordLog = true });
+        TestHost.New(TestHost.Options(library) with { ComponentAssemblies = new[] { typeof(SceneLoaderTests).Assembly }, StrictErrors = true, RecordLog = true });
 
     private const string GoodScene = """
         {

@@ -79,7 +79,7 @@ public class SceneWriterTests
     private static string Dump(SceneLibrary library, string name)
     {
         var registry = new ComponentRegistry(typeof(GameController).Assembly);
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = new[] { typeof(GameController).Assembly } });
+        using var host = TestHost.New(TestHost.Options(library));
         var scene = new SceneLoader(library, registry).Build(name, host.Services);
         var text = new StringBuilder();
         foreach (var root in scene.Roots) Dump(root, text);

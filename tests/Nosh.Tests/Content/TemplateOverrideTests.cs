@@ -19,9 +19,11 @@ public class TemplateOverrideTests
         var library = new SceneLibrary()
             .AddScene("Fixture", $$"""{ "objects": [ {{instance}} ] }""")
             .AddTemplate("table", Table);
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(library) with
         {
-            Library = library, ComponentAssemblies = new[] { typeof(SceneLoaderTests).Assembly }, StrictErrors = true, RecordLog = true,
+            ComponentAssemblies = new[] { typeof(SceneLoaderTests).Assembly },
+            StrictErrors = true,
+            RecordLog = true,
         });
         host.Start("Fixture");
         host.Step();

@@ -21,7 +21,7 @@ public class FieldJsonTests
     public void Every_field_of_a_built_in_scene_shown_and_written_back_reads_the_same(string name)
     {
         var library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = Assemblies });
+        using var host = TestHost.New(TestHost.Options(library) with { ComponentAssemblies = Assemblies });
         var loader = new SceneLoader(library, new ComponentRegistry(Assemblies));
         var original = loader.Build(name, host.Services);
         var shown = new JsonObject { ["objects"] = new JsonArray(original.Roots.Select(Flatten).ToArray<JsonNode?>()) };

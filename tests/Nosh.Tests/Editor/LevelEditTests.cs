@@ -37,12 +37,12 @@ public sealed class LevelEditTests : IDisposable
         }
 
         var library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")).AddFolder(_folder);
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = Assemblies, StrictErrors = true, RecordLog = true });
+        using var host = TestHost.New(TestHost.Options(library) with { ComponentAssemblies = Assemblies, StrictErrors = true, RecordLog = true });
         new SceneLoader(library, new ComponentRegistry(Assemblies)).Check("Level1", host.Services, play: true);
         Assert.Contains("\"template\": \"guard\"", File.ReadAllText(Path.Combine(_folder, "Level1.json")));
 
         Nosh.Tests.Services.ConsentGiven.Answer(host, allow: false);
-        host.Services.Prefs.SetString("CurrentLevel", "Level1");
+        host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level1");
         host.Start("Level1");
         host.Step();
         Assert.Equal("Level1", host.ActiveSceneName);

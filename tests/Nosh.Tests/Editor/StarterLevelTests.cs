@@ -28,7 +28,7 @@ public sealed class StarterLevelTests : IDisposable
     public void The_starter_validates_and_plays_with_no_register_bar_on_screen()
     {
         var library = WithStarterAs("Diner");
-        using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = Assemblies, StrictErrors = true, RecordLog = true });
+        using var host = TestHost.New(TestHost.Options(library) with { ComponentAssemblies = Assemblies, StrictErrors = true, RecordLog = true });
         new SceneLoader(library, new ComponentRegistry(Assemblies)).Check("Diner", host.Services, play: true);
 
         Nosh.Tests.Services.ConsentGiven.Answer(host, allow: false);
@@ -74,7 +74,7 @@ public sealed class StarterLevelTests : IDisposable
         }
 
         var saved = new SceneLibrary().AddFolder(BuiltIn).AddFolder(_folder);
-        using var host = new GameHost(new HostOptions { Library = saved, ComponentAssemblies = Assemblies });
+        using var host = TestHost.New(TestHost.Options(saved) with { ComponentAssemblies = Assemblies });
         new SceneLoader(saved, new ComponentRegistry(Assemblies)).Check("Diner", host.Services, play: true);
         Assert.Contains("\"rotation\": [68, 15, 0]", File.ReadAllText(file));
     }

@@ -20,7 +20,7 @@ public class FindWithTagTests
 
     private static GameHost Start()
     {
-        var host = new GameHost(new HostOptions { Library = new SceneLibrary().AddScene("Hall", Hall), StrictErrors = true });
+        var host = TestHost.New(TestHost.Options(new SceneLibrary().AddScene("Hall", Hall)) with { StrictErrors = true });
         host.Start("Hall");
         host.Step();
         return host;

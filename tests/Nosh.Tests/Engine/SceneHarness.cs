@@ -16,9 +16,8 @@ internal sealed class SceneHarness : IDisposable
         IPointerSource? pointer = null, Stream? trace = null, bool strict = true, string sceneName = "test",
         string? dataDirectory = null, int screenWidth = Screen.ReferenceWidth, int screenHeight = Screen.ReferenceHeight)
     {
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(new SceneLibrary()) with
         {
-            Library = new SceneLibrary(),
             StrictErrors = strict,
             RecordLog = true,
             Pointer = pointer ?? new NoPointer(),

@@ -17,10 +17,8 @@ internal sealed class GameRun : IDisposable
     /// <param name="consent">Answers the consent question before the first scene, allowing everything; false leaves it unanswered.</param>
     public GameRun(SceneLibrary? library = null, bool consent = true)
     {
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(library ?? FixtureScenes.Library()) with
         {
-            Library = library ?? FixtureScenes.Library(),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             Seed = Seed,
             StrictErrors = true,
             RecordLog = true,
@@ -53,10 +51,10 @@ internal sealed class GameRun : IDisposable
     public List<JsonElement> Events(string type) => TraceEvents.Of(_trace, type);
 
     /// <summary>The names of the sounds played since the first frame (the character's start-up "Intro" and "Bell" left out), in order.</summary>
-    public List<string> SoundsPlayed() => Events("sound").Skip(_startupSounds).Select(e => e.GetProperty("name").GetString()!).ToList();
+    public List<string> SoundsPlayed() => TraceEvents.Names(_trace, "sound").Skip(_startupSounds).ToList();
 
     /// <summary>The names of the scenes built so far, in order.</summary>
-    public List<string> ScenesBuilt() => Events("scene").Select(e => e.GetProperty("name").GetString()!).ToList();
+    public List<string> ScenesBuilt() => TraceEvents.Names(_trace, "scene");
 
     public void Dispose() => Host.Dispose();
 }

@@ -1,4 +1,5 @@
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Game;
 
@@ -91,13 +92,13 @@ public class LevelProgressionTests
     public void DeleteAllData_erases_everything_then_opens_the_main_menu()
     {
         using var run = GameRun.Start("Level2", "Level2");
-        run.Services.Prefs.SetInt("Point", 40);
-        run.Services.Prefs.SetInt("FirstTime", 1);
+        run.Services.Prefs.SetInt(GameController.PointKey, 40);
+        run.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
 
         run.The<ButtonsController>().DeleteAllData();
         Assert.False(run.Services.Prefs.HasKey(ButtonsController.CurrentLevelKey));
-        Assert.False(run.Services.Prefs.HasKey("Point"));
-        Assert.False(run.Services.Prefs.HasKey("FirstTime"));
+        Assert.False(run.Services.Prefs.HasKey(GameController.PointKey));
+        Assert.False(run.Services.Prefs.HasKey(UIController.FirstTimeKey));
         run.Host.Step();
         Assert.Equal("MainMenu", run.Host.ActiveSceneName);
 

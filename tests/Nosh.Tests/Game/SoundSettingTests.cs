@@ -4,6 +4,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Ui;
 using Nosh.Game.Audio;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Game;
 
@@ -27,8 +28,8 @@ public class SoundSettingTests
         {
             UiToggle StartAndFindToggle(GameHost host)
             {
-                host.Services.Prefs.SetString("CurrentLevel", "Level1");
-                host.Services.Prefs.SetInt("FirstTime", 1);
+                host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level1");
+                host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
                 host.Start(scene);
                 host.Step();
                 // The player opens the options panel, where the toggle is.
@@ -44,7 +45,7 @@ public class SoundSettingTests
 
                 toggle.Flip();
                 speakers.Played.Clear();
-                var sounds = host.Scene!.FindWithTag("SoundManager")!.GetComponent<SoundController>()!;
+                var sounds = host.Scene!.FindWithTag(SoundManager.Tag)!.GetComponent<SoundController>()!;
                 foreach (var name in SoundController.SoundNames) sounds.PlaySound(name);
                 Assert.Empty(speakers.Played);
                 Assert.Equal(0, host.Services.Prefs.GetInt(SoundSetting.SoundKey, 1));
@@ -58,7 +59,7 @@ public class SoundSettingTests
                 Assert.False(toggle.IsOn);
                 Assert.Empty(speakers.Played);
                 toggle.Flip();
-                host.Scene!.FindWithTag("SoundManager")!.GetComponent<SoundController>()!.PlaySound("Bell");
+                host.Scene!.FindWithTag(SoundManager.Tag)!.GetComponent<SoundController>()!.PlaySound("Bell");
                 Assert.Equal(["Bell"], speakers.Played);
                 Assert.Equal(1, host.Services.Prefs.GetInt(SoundSetting.SoundKey, 0));
             }
@@ -69,10 +70,8 @@ public class SoundSettingTests
         }
     }
 
-    private static GameHost Host(string data, ISoundOutput speakers) => new(new HostOptions
+    private static GameHost Host(string data, ISoundOutput speakers) => TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
     {
-        Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-        ComponentAssemblies = [typeof(GameController).Assembly],
         DataDirectory = data,
         Sound = speakers,
         StrictErrors = true,

@@ -2,6 +2,7 @@ using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Game;
 
@@ -18,13 +19,11 @@ public class SteadyFrameAllocationTests
     [InlineData("Level3")]
     public void Nearly_every_frame_of_a_running_level_allocates_nothing(string level)
     {
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             Pointer = new NoPointer(),
         });
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
         host.Start(level);
         host.Step(600);

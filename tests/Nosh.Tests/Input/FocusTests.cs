@@ -16,7 +16,7 @@ public class FocusTests
         { "MainMenu", "/Canvas/Not Enough", true, ["OK"] },
         { "MainMenu", "/Canvas/Upgrade Dialog", true, ["Great"] },
         { "Level1", "", false, ["Dismiss"] },
-        { "Level1", "/Canvas/Options", true, ["Colour Blind Toggle", "Sound Toggle", "Resume", "Privacy", "Main Menu", "Erase"] },
+        { "Level1", "/Canvas/Options", true, ["Colour Blind Toggle", "Sound Toggle", "Resume", "Privacy", "Main Menu", "Restart", "Erase"] },
         { "Level1", "/Canvas/Options/Erase Confirm", true, ["Yes", "No"] },
         { "Level1", "/Canvas/Privacy", true, ["Ads Toggle", "Analytics Toggle", "Save", "Close"] },
         { "Win", "", true, ["Next Level", "Restart", "Main Menu"] },

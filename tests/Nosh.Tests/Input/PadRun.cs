@@ -3,6 +3,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Engine.Scene;
 using Nosh.Game.Level;
+using Nosh.Game.Player;
 using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Input;
@@ -14,24 +15,19 @@ internal sealed class PadRun : IDisposable
     public PadRun(string scene, string script, bool tutorialSeen = true, bool consentAnswered = true, IPointerSource? pointer = null)
     {
         var pad = GamepadScript.Split(script, "test script", out var pointerLines);
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             Pointer = pointer ?? InputScript.Parse(pointerLines, "test script"),
             Gamepad = pad,
-            GamepadBack = s => PanelKeys.Back(s),
-            GamepadStart = PanelKeys.Start,
-            Escape = PanelKeys.Escape,
             StrictErrors = true,
         });
-        if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);
-        if (tutorialSeen) Host.Services.Prefs.SetInt("FirstTime", 1);
+        if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, scene);
+        if (tutorialSeen) Host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         if (consentAnswered)
         {
             // Past the consent question, which would stand over every scene.
-            Host.Services.Prefs.SetInt("Ads", 1);
-            Host.Services.Prefs.SetInt("Analytics", 1);
+            Host.Services.Prefs.SetInt(UIController.AdsKey, 1);
+            Host.Services.Prefs.SetInt(UIController.AnalyticsKey, 1);
         }
         Host.Start(scene);
         Host.Step();
@@ -40,7 +36,7 @@ internal sealed class PadRun : IDisposable
     public GameHost Host { get; }
     public GameScene Scene => Host.Scene!;
 
-    public SceneObject Player => Scene.FindWithTag("Player")!;
+    public SceneObject Player => Scene.FindWithTag(PlayerController.Tag)!;
 
     /// <summary>The names of the objects of the buttons and toggles that can take the focus now, in focus order.</summary>
     public List<string> FocusOrder() => Host.Focus.Order(Scene).Select(c => c.Owner.Name).ToList();

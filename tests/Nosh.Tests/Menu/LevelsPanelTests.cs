@@ -23,11 +23,9 @@ public sealed class LevelsPanelTests : IDisposable
     internal static GameHost BuiltIn(string? data)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(new SceneLibrary().AddFolder(Path.Combine(content, "scenes"))
+                .AddDocument(LevelRound.DocumentName, SceneSource.FromFile(LevelRound.DocumentName, Path.Combine(content, LevelRound.FileName)))) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(content, "scenes"))
-                .AddDocument(LevelRound.DocumentName, SceneSource.FromFile(LevelRound.DocumentName, Path.Combine(content, LevelRound.FileName))),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             DataDirectory = data,
             StrictErrors = true,
             RecordLog = true,
@@ -53,7 +51,10 @@ public sealed class LevelsPanelTests : IDisposable
         var panel = host.Scene!.FindAll<LevelsPanel>().Single();
         panel.Open();
         var faults = panel.Entries.ToDictionary(e => e.Name, e => e.Fault);
-        Assert.Equal(["Broken", "Empty", "Level1", "Picnic", "Torn", "picnic"], panel.Entries.Select(e => e.Name));
+        // The game's own extra levels come first, each playable; then the folder's files.
+        var builtIn = panel.Entries.TakeWhile(e => !e.Yours).ToList();
+        Assert.All(builtIn, e => Assert.Null(e.Fault));
+        Assert.Equal(["Broken", "Empty", "Level1", "Picnic", "Torn", "picnic"], panel.Entries.Skip(builtIn.Count).Select(e => e.Name));
         Assert.Null(faults["Picnic"]);
         Assert.Equal("/Plant 1 template: there is no template named 'plnt'", faults["Broken"]);
         Assert.StartsWith("no level: it needs an object tagged \"GameController\"", faults["Empty"]);
@@ -62,6 +63,9 @@ public sealed class LevelsPanelTests : IDisposable
         Assert.StartsWith("not valid JSON at line 1", faults["Torn"]);
 
         // Greyed rows take no press; the good one plays as itself.
+        // The folder's files start on a page of their own after the game's six.
+        Assert.Equal(panel.Rows.Count, builtIn.Count);
+        panel.NextPage();
         var rows = panel.Rows.Select(r => r.GetComponent<UiButton>()!.Interactable).ToList();
         Assert.Equal([false, false, false, true, false, false], rows);
         panel.Play(0);
@@ -83,7 +87,7 @@ public sealed class LevelsPanelTests : IDisposable
         using var host = BuiltIn(null);
         host.Library.AddScene("Picnic", Picnic);
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level2");
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start("Picnic");
         host.Step(30);
         host.Services.Scenes.LoadScene(result);
@@ -119,9 +123,10 @@ public sealed class LevelsPanelTests : IDisposable
             host.Step();
             var panel = host.Scene!.FindAll<LevelsPanel>().Single();
             panel.Open();
-            Assert.Equal(withFolder ? 2 : 0, panel.Entries.Count);
-            Assert.All(panel.Entries, e => Assert.NotNull(e.Fault));
-            Assert.Equal(!withFolder, panel.EmptyText!.ActiveSelf);
+            var yours = panel.Entries.Where(e => e.Yours).ToList();
+            Assert.Equal(withFolder ? 2 : 0, yours.Count);
+            Assert.All(yours, e => Assert.NotNull(e.Fault));
+            Assert.Equal(panel.Entries.Count == 0, panel.EmptyText!.ActiveSelf);
             panel.Close();
 
             host.Scene.FindAll<MainMenu>().Single().StartGame();

@@ -157,10 +157,7 @@ public class MainMenuTests
     [InlineData(""", "UpgradeTexts": [] """, "MainMenu.UpgradeTexts", "each of the 2 upgrades to buy, got 0")]
     public void A_shop_that_breaks_its_limits_is_a_scene_fault(string fields, string field, string message)
     {
-        using var host = new GameHost(new HostOptions
-        {
-            Library = MenuRun.Library(MenuRun.MenuObjects(fields)), ComponentAssemblies = [typeof(MainMenu).Assembly],
-        });
+        using var host = TestHost.New(TestHost.Options(MenuRun.Library(MenuRun.MenuObjects(fields))));
 
         var error = Assert.Throws<SceneLoadException>(() => host.Start(ButtonsController.MainMenuScene));
 
@@ -174,10 +171,8 @@ public class MainMenuTests
     [InlineData(3)]
     public void The_shipped_shop_shows_the_price_at_every_state_also_the_last_where_nothing_is_sold(int state)
     {
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(MainMenu).Assembly],
             StrictErrors = true,
         });
         Nosh.Tests.Services.ConsentGiven.Answer(host);

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Nosh.Engine.Content;
@@ -56,10 +55,8 @@ internal sealed class MenuRun : IDisposable
 
     public MenuRun(int? points = null, int? upgradeState = null, string? savedLevel = null, string menuFields = "")
     {
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(Library(MenuObjects(menuFields))) with
         {
-            Library = Library(MenuObjects(menuFields)),
-            ComponentAssemblies = [typeof(MainMenu).Assembly],
             Seed = GameRun.Seed,
             StrictErrors = true,
             RecordLog = true,
@@ -78,16 +75,7 @@ internal sealed class MenuRun : IDisposable
     public MainMenu Menu() => Host.Scene!.FindAll<MainMenu>(includeInactive: true).Single();
 
     /// <summary>Every event of the trace from its first frame on, in order.</summary>
-    public List<JsonElement> Events()
-    {
-        var events = new List<JsonElement>();
-        foreach (var line in Encoding.UTF8.GetString(_trace.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            using var doc = JsonDocument.Parse(line);
-            events.Add(doc.RootElement.Clone());
-        }
-        return events;
-    }
+    public List<JsonElement> Events() => TraceEvents.All(_trace);
 
     public void Dispose() => Host.Dispose();
 }

@@ -20,7 +20,7 @@ public class NavigationTests
 
     private static (GameHost Host, NavAgent Agent) Start()
     {
-        var host = new GameHost(new HostOptions { Library = new SceneLibrary().AddScene("Room", Room), StrictErrors = true });
+        var host = TestHost.New(TestHost.Options(new SceneLibrary().AddScene("Room", Room)) with { StrictErrors = true });
         host.Start("Room");
         host.Step();
         return (host, host.Scene!.Find("/Walker")!.GetComponent<NavAgent>()!);

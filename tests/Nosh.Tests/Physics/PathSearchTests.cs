@@ -116,11 +116,7 @@ public class PathSearchTests
     [Fact]
     public void Across_Level1_paths_are_as_short_as_the_plain_search()
     {
-        using var host = new GameHost(new HostOptions
-        {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
-        });
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()));
         host.Start("Level1");
         host.Step();
         var grid = host.Scene!.Navigation.Grid!;

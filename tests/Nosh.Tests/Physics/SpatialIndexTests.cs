@@ -36,7 +36,7 @@ public class SpatialIndexTests
 
     private static GameHost Start()
     {
-        var host = new GameHost(new HostOptions { Library = new SceneLibrary().AddScene("Room", Room), StrictErrors = true });
+        var host = TestHost.New(TestHost.Options(new SceneLibrary().AddScene("Room", Room)) with { StrictErrors = true });
         host.Start("Room");
         host.Step();
         return host;

@@ -34,9 +34,8 @@ public class TriggerTests
 
     private static GameHost Start()
     {
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(new SceneLibrary().AddScene("S", Scene)) with
         {
-            Library = new SceneLibrary().AddScene("S", Scene),
             ComponentAssemblies = new[] { typeof(TriggerTests).Assembly },
             StrictErrors = true,
         });

@@ -49,10 +49,7 @@ public class PlayerAnimationTests
         var scene = Nosh.Tests.Game.FixtureScenes.Level("Cake").Replace("\"Triggers\": [\"Drink\"]", "\"Triggers\": []");
         var library = new Nosh.Engine.Content.SceneLibrary().AddScene("Level1", scene)
             .AddTemplate(Nosh.Tests.Game.FixtureScenes.ParticleTemplate, """{ "name": "P", "components": [ { "type": "UiRect" } ] }""");
-        using var host = new Nosh.Engine.Hosting.GameHost(new Nosh.Engine.Hosting.HostOptions
-        {
-            Library = library, ComponentAssemblies = [typeof(PlayerController).Assembly],
-        });
+        using var host = TestHost.New(TestHost.Options(library));
 
         var e = Assert.Throws<Nosh.Engine.Scene.SceneLoadException>(() => host.Start("Level1"));
 

@@ -6,6 +6,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Input;
 using Nosh.Game.Level;
 using Nosh.Game.Player;
+using Nosh.Game.Ui;
 using Nosh.Tests.Game;
 using Nosh.Tests.Services;
 
@@ -24,23 +25,21 @@ internal sealed class PlayerRun : IDisposable
 
     private PlayerRun(IPointerSource pointer, SceneLibrary library, string scene, ulong seed)
     {
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(library) with
         {
             Seed = seed,
-            Library = library,
-            ComponentAssemblies = [typeof(GameController).Assembly],
             Pointer = pointer,
             StrictErrors = true,
             RecordLog = true,
             Trace = _trace,
         });
         ConsentGiven.Answer(Host);
-        if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString("CurrentLevel", scene);
+        if (scene.StartsWith("Level", StringComparison.Ordinal)) Host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, scene);
         // Past the first-run tutorial, whose panel would take the script's first press.
-        Host.Services.Prefs.SetInt("FirstTime", 1);
+        Host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         Host.Start(scene);
         Host.Step();
-        Player = Host.Scene!.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+        Player = Host.Scene!.FindWithTag(PlayerController.Tag)!.GetComponent<PlayerController>()!;
         _startupSounds = Events("sound").Count;
     }
 
@@ -66,8 +65,8 @@ internal sealed class PlayerRun : IDisposable
     }
 
     /// <summary>A built-in scene.</summary>
-    public static PlayerRun BuiltIn(string scene, string script) =>
-        new(script, BuiltInScenes(), scene);
+    public static PlayerRun BuiltIn(string scene, string script, int seed = 0) =>
+        new(script, BuiltInScenes(), scene, (ulong)seed);
 
     /// <summary>A built-in scene, the pointer moved by the test.</summary>
     public static PlayerRun BuiltIn(string scene, ManualPointer pointer, int seed = 0) =>
@@ -77,7 +76,7 @@ internal sealed class PlayerRun : IDisposable
         new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
 
     /// <summary>The names of the sounds played since the level's start-up ("Intro", "Bell"), in order.</summary>
-    public List<string> SoundsSinceStart() => Events("sound").Skip(_startupSounds).Select(e => e.GetProperty("name").GetString()!).ToList();
+    public List<string> SoundsSinceStart() => TraceEvents.Names(_trace, "sound").Skip(_startupSounds).ToList();
 
     public List<JsonElement> Events(string type) => TraceEvents.Of(_trace, type);
 

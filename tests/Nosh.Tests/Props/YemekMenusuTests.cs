@@ -57,7 +57,7 @@ public class YemekMenusuTests
         var delays = new List<double>();
         foreach (var seed in new ulong[] { 1, 2, 3 })
         {
-            using var host = new GameHost(new HostOptions { Library = library, ComponentAssemblies = [typeof(GameController).Assembly], Seed = seed, StrictErrors = true });
+            using var host = TestHost.New(TestHost.Options(library) with { Seed = seed, StrictErrors = true });
             host.Start("Level1");
             host.Step();
             var all = host.Scene!.FindAll<YemekMenusu>();

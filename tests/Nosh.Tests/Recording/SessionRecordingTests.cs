@@ -3,6 +3,8 @@ using Nosh.App.CommandLine;
 using Nosh.App.Running;
 using Nosh.Engine.Input;
 using Nosh.Engine.Rendering;
+using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Recording;
 
@@ -49,8 +51,8 @@ public sealed class SessionRecordingTests : IDisposable
             Scene = "MainMenu", Headless = true, DataDirectory = PathOf("data"), InputFile = PathOf("input.txt"),
             TraceFile = PathOf("recorded.jsonl"), RecordFile = PathOf("session.rec"), TraceStateEvery = 20,
             // Past the tutorial and the consent question (both services allowed, so that their start is traced too).
-            Preferences = [new PreferenceSetting("FirstTime", 1, "1"), new PreferenceSetting("Point", 40, "40"),
-                new PreferenceSetting("Ads", 1, "1"), new PreferenceSetting("Analytics", 1, "1")],
+            Preferences = [new PreferenceSetting(UIController.FirstTimeKey, 1, "1"), new PreferenceSetting(GameController.PointKey, 40, "40"),
+                new PreferenceSetting(UIController.AdsKey, 1, "1"), new PreferenceSetting(UIController.AnalyticsKey, 1, "1")],
         };
         using (var session = GameLauncher.Start(recorded, new NoPointer(), new Nosh.Engine.Audio.SilentSoundOutput(), seed: 7))
         {
@@ -63,8 +65,7 @@ public sealed class SessionRecordingTests : IDisposable
         var trace = File.ReadAllText(PathOf("recorded.jsonl"));
         Assert.Equal(trace, File.ReadAllText(PathOf("replayed.jsonl")));
         // The session went where the script took it: to the level, back to the menu, and in again.
-        var scenes = trace.Split('\n').Where(l => l.Contains("\"type\":\"scene\"")).Select(l => l[(l.LastIndexOf(':') + 2)..^2]).ToList();
-        Assert.Equal(["MainMenu", "Level1", "MainMenu", "Level1"], scenes);
+        Assert.Equal(["MainMenu", "Level1", "MainMenu", "Level1"], TraceEvents.Names(trace, "scene"));
         Assert.Contains("230 button escape", File.ReadAllLines(PathOf("session.rec")));
 
         // Recordings made when Esc was a key line give it as a comment: it still closes the options in that frame.

@@ -26,7 +26,7 @@ public class StillSceneryTests
 
     private static (GameHost Host, StillScenery Scenery, Func<string, Shape> Shape) Start()
     {
-        var host = new GameHost(new HostOptions { Library = new SceneLibrary().AddScene("Room", Room), StrictErrors = true });
+        var host = TestHost.New(TestHost.Options(new SceneLibrary().AddScene("Room", Room)) with { StrictErrors = true });
         host.Start("Room");
         host.Step();
         var scenery = new StillScenery();

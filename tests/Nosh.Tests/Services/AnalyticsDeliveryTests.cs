@@ -29,10 +29,13 @@ public sealed class AnalyticsDeliveryTests : IDisposable
 
     private GameHost Host(IAnalyticsTransport? transport = null)
     {
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(new SceneLibrary()) with
         {
-            Library = new SceneLibrary(), DataDirectory = _dataDir, RecordLog = true, StrictErrors = true,
-            AnalyticsTransport = transport ?? _collector, WallClock = _clock,
+            DataDirectory = _dataDir,
+            RecordLog = true,
+            StrictErrors = true,
+            AnalyticsTransport = transport ?? _collector,
+            WallClock = _clock,
         });
         ConsentGiven.Answer(host);
         return host;
@@ -138,7 +141,7 @@ public sealed class AnalyticsDeliveryTests : IDisposable
     [Fact]
     public void Nothing_is_sent_before_the_client_starts_nor_without_an_address_and_the_outbox_keeps_the_events()
     {
-        using (var host = new GameHost(new HostOptions { Library = new SceneLibrary(), DataDirectory = _dataDir, WallClock = _clock }))
+        using (var host = TestHost.New(TestHost.Options(new SceneLibrary()) with { DataDirectory = _dataDir, WallClock = _clock }))
         {
             host.Services.Consent.Save(ads: false, analytics: true);
             Send(host, "not started");

@@ -45,12 +45,13 @@ public sealed class ConsentTests : IDisposable
 
     private GameHost Start(int? ads, int? analytics, SceneLibrary? library = null, string scene = "Start")
     {
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(library ?? new SceneLibrary().AddScene("Start", Scene())) with
         {
-            Library = library ?? new SceneLibrary().AddScene("Start", Scene()),
-            ComponentAssemblies = [typeof(SdkBootstrap).Assembly],
-            DataDirectory = _dataDir, Trace = _trace, StrictErrors = true,
-            AnalyticsTransport = _collector, WallClock = new FakeWallClock(),
+            DataDirectory = _dataDir,
+            Trace = _trace,
+            StrictErrors = true,
+            AnalyticsTransport = _collector,
+            WallClock = new FakeWallClock(),
         });
         if (ads != null) host.Services.Prefs.SetInt(UIController.AdsKey, ads.Value);
         if (analytics != null) host.Services.Prefs.SetInt(UIController.AnalyticsKey, analytics.Value);
@@ -172,10 +173,8 @@ public sealed class ConsentTests : IDisposable
     private List<string> TraceOrder()
     {
         var all = new List<string>();
-        foreach (var line in System.Text.Encoding.UTF8.GetString(_trace.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var e in TraceEvents.All(_trace))
         {
-            using var doc = JsonDocument.Parse(line);
-            var e = doc.RootElement;
             switch (e.GetProperty("type").GetString())
             {
                 case "service":

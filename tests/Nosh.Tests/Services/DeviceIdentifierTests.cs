@@ -16,9 +16,11 @@ public sealed class DeviceIdentifierTests : IDisposable
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
-    private GameHost Host(ulong seed, string? dataDir) => new(new HostOptions
+    private GameHost Host(ulong seed, string? dataDir) => TestHost.New(TestHost.Options(new SceneLibrary()) with
     {
-        Library = new SceneLibrary(), Seed = seed, DataDirectory = dataDir, RecordLog = true,
+        Seed = seed,
+        DataDirectory = dataDir,
+        RecordLog = true,
     });
 
     [Fact]

@@ -29,10 +29,14 @@ public sealed class HostileDeliveryTests : IDisposable
 
     private GameHost Host(IAnalyticsTransport? transport = null)
     {
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(new SceneLibrary()) with
         {
-            Library = new SceneLibrary(), DataDirectory = _dataDir, RecordLog = true, StrictErrors = true,
-            AnalyticsTransport = transport ?? _collector, WallClock = _clock, Console = _console,
+            DataDirectory = _dataDir,
+            RecordLog = true,
+            StrictErrors = true,
+            AnalyticsTransport = transport ?? _collector,
+            WallClock = _clock,
+            Console = _console,
         });
         ConsentGiven.Answer(host);
         return host;

@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Services;
+using Nosh.Game.Level;
 using Nosh.Game.Services;
 using Nosh.Game.Ui;
 
@@ -24,10 +25,13 @@ public sealed class SdkBootstrapTests : IDisposable
     private GameHost Start()
     {
         var library = new SceneLibrary().AddScene("Start", """{ "objects": [ { "name": "Services", "components": [ { "type": "SdkBootstrap" } ] } ] }""");
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(library) with
         {
-            Library = library, ComponentAssemblies = [typeof(SdkBootstrap).Assembly],
-            DataDirectory = _dataDir, Seed = Seed, Trace = _trace, StrictErrors = true, RecordLog = true,
+            DataDirectory = _dataDir,
+            Seed = Seed,
+            Trace = _trace,
+            StrictErrors = true,
+            RecordLog = true,
         });
         host.Services.Consent.Save(ads: true, analytics: true);
         host.Start("Start");
@@ -68,7 +72,7 @@ public sealed class SdkBootstrapTests : IDisposable
             Assert.True(host.Services.Ads.SdkKey!.Matches(key) && host.Services.Ads.UserId!.Matches(device));
             Assert.True(host.Services.Attribution.Config!.AppToken.Matches(token));
             Assert.Equal(2, host.Services.Log.Lines.Count);
-            host.Services.Prefs.SetInt("Point", 1);
+            host.Services.Prefs.SetInt(GameController.PointKey, 1);
         }
 
         // Whole, the settings are nowhere: not in the trace (log lines included), not in any saved file;

@@ -5,6 +5,7 @@ using Nosh.Engine.Navigation;
 using Nosh.Engine.Physics;
 using Nosh.Engine.Scene;
 using Nosh.Game.Level;
+using Nosh.Game.Player;
 using Nosh.Game.Staff;
 
 namespace Nosh.Tests.Staff;
@@ -60,7 +61,7 @@ public class StaffLevelTests
     {
         using var host = Start(level);
         var scene = host.Scene!;
-        var player = scene.FindWithTag("Player")!;
+        var player = scene.FindWithTag(PlayerController.Tag)!;
         var walkers = scene.FindAll<NavAgent>().Select(a => a.Owner).ToList();
         foreach (var cone in scene.FindAll<FovScript>())
         {
@@ -90,7 +91,7 @@ public class StaffLevelTests
         Assert.True(host.RunUntil(() => animator.GetBool("Walk"), 20 * 60));
         Assert.True(host.RunUntil(() => !animator.GetBool("Walk"), 30 * 60));
         host.Step(40);
-        var player = scene.FindWithTag("Player")!;
+        var player = scene.FindWithTag(PlayerController.Tag)!;
         player.GetComponent<NavAgent>()!.Warp(guard.Position + guard.Forward * 2);
         player.GetComponent<Nosh.Game.Player.PlayerController>()!.SetDanger(true);
 
@@ -105,14 +106,12 @@ public class StaffLevelTests
 
     internal static GameHost Start(string level)
     {
-        var host = new GameHost(new HostOptions
+        var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             StrictErrors = true,
         });
         Nosh.Tests.Services.ConsentGiven.Answer(host);
-        host.Services.Prefs.SetString("CurrentLevel", level);
+        host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
         host.Start(level);
         host.Step();
         return host;

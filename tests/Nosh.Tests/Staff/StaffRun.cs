@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Json;
 using Nosh.Engine.Animation;
 using Nosh.Engine.Effects;
 using Nosh.Engine.Hosting;
@@ -24,20 +22,18 @@ internal sealed class StaffRun : IDisposable
     {
         var library = FixtureScenes.Library().AddScene("Level1", FixtureScenes.Level("Cake", extraObjects: staff));
         foreach (var end in LoseScenes) library.AddScene(end, FixtureScenes.ButtonsOnly());
-        Host = new GameHost(new HostOptions
+        Host = TestHost.New(TestHost.Options(library) with
         {
             Seed = seed,
-            Library = library,
-            ComponentAssemblies = [typeof(GameController).Assembly],
             StrictErrors = true,
             RecordLog = true,
             Trace = _trace,
         });
         ConsentGiven.Answer(Host);
-        Host.Services.Prefs.SetString("CurrentLevel", "Level1");
+        Host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level1");
         Host.Start("Level1");
         Host.Step();
-        Player = Host.Scene!.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+        Player = Host.Scene!.FindWithTag(PlayerController.Tag)!.GetComponent<PlayerController>()!;
     }
 
     public GameHost Host { get; }
@@ -57,16 +53,7 @@ internal sealed class StaffRun : IDisposable
     public ParticleEffect Bubble(string name, string mood) => Scene.Find($"/{name}/Emoji/{mood}")!.GetComponent<ParticleEffect>()!;
 
     /// <summary>The names of the sounds played so far, in order.</summary>
-    public List<string> Sounds()
-    {
-        var names = new List<string>();
-        foreach (var line in Encoding.UTF8.GetString(_trace.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.GetProperty("type").GetString() == "sound") names.Add(doc.RootElement.GetProperty("name").GetString()!);
-        }
-        return names;
-    }
+    public List<string> Sounds() => TraceEvents.Names(_trace, "sound");
 
     public void Dispose() => Host.Dispose();
 }

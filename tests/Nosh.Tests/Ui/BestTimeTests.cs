@@ -2,6 +2,7 @@ using Nosh.Engine.Hosting;
 using Nosh.Engine.Preferences;
 using Nosh.Engine.Ui;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 using Nosh.Tests.Menu;
 
 namespace Nosh.Tests.Ui;
@@ -21,7 +22,7 @@ public sealed class BestTimeTests : IDisposable
     private (string Time, bool NewBest) Play(int frames, string result)
     {
         using var host = LevelsPanelTests.BuiltIn(_data);
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start("Level1");
         host.Step(frames);
         host.Services.Scenes.LoadScene(result);
@@ -65,23 +66,23 @@ public sealed class BestTimeTests : IDisposable
     public void A_damaged_records_file_is_set_aside_once_and_the_preferences_stay_whole()
     {
         File.WriteAllText(Path.Combine(_data, RecordBook.FileName), """{ "version": 1, "records": { "Level1": { "best": "fast" } } }""");
-        using (var host = new GameHost(new HostOptions { Library = new(), DataDirectory = _data, RecordLog = true }))
+        using (var host = TestHost.New(TestHost.Options(new()) with { DataDirectory = _data, RecordLog = true }))
         {
-            host.Services.Prefs.SetInt("Point", 42);
+            host.Services.Prefs.SetInt(GameController.PointKey, 42);
             host.End();
         }
         var prefs = File.ReadAllText(Path.Combine(_data, PreferenceStore.FileName));
 
-        using var second = new GameHost(new HostOptions { Library = new(), DataDirectory = _data, RecordLog = true });
+        using var second = TestHost.New(TestHost.Options(new()) with { DataDirectory = _data, RecordLog = true });
         Assert.Null(LevelBest.Best(second.Services, "Level1"));
-        Assert.Equal(42, second.Services.Prefs.GetInt("Point"));
+        Assert.Equal(42, second.Services.Prefs.GetInt(GameController.PointKey));
         second.Services.Records.Set("Level1", (LevelBest.BestField, 300));
         second.End();
 
         Assert.Equal(prefs, File.ReadAllText(Path.Combine(_data, PreferenceStore.FileName)));
         Assert.True(File.Exists(Path.Combine(_data, RecordBook.FileName + ".bad-1")));
         Assert.False(File.Exists(Path.Combine(_data, RecordBook.FileName + ".bad-2")));
-        using var third = new GameHost(new HostOptions { Library = new(), DataDirectory = _data, RecordLog = true });
+        using var third = TestHost.New(TestHost.Options(new()) with { DataDirectory = _data, RecordLog = true });
         Assert.Equal(300, LevelBest.Best(third.Services, "Level1"));
         Assert.DoesNotContain(third.Services.Log.Lines, l => l.Contains("records", StringComparison.Ordinal));
     }

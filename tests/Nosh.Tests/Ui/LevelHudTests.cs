@@ -11,7 +11,7 @@ namespace Nosh.Tests.Ui;
 
 /// <summary>
 /// The built-in levels' HUD played with taps, as a player would: the tutorial, the options
-/// with their pause, the privacy panel and the erase with its confirmation.
+/// with their pause and their restart, the privacy panel and the erase with its confirmation.
 /// </summary>
 public class LevelHudTests
 {
@@ -22,10 +22,10 @@ public class LevelHudTests
     public void A_first_run_of_a_level_plays_through_its_panels_by_taps(string level)
     {
         var finger = new Finger();
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly], Pointer = finger, StrictErrors = true,
+            Pointer = finger,
+            StrictErrors = true,
         });
         var prefs = host.Services.Prefs;
         prefs.SetString(ButtonsController.CurrentLevelKey, level);
@@ -63,6 +63,14 @@ public class LevelHudTests
         Tap("/Canvas/Options/Card/Resume");
         Assert.Equal((false, 1f), (hud.Options.ActiveSelf, clock.TimeScale));
 
+        // Restart, from the paused options, plays the saved level again from its start, running.
+        var played = host.Scene;
+        Tap("/Canvas/Options Button");
+        Tap("/Canvas/Options/Card/Restart");
+        Assert.NotSame(played, host.Scene);
+        hud = host.Scene!.FindAll<UIController>().Single();
+        Assert.Equal((level, 1f, false), (host.ActiveSceneName, clock.TimeScale, hud.Options!.ActiveSelf));
+
         Tap("/Canvas/Options Button");
         Tap("/Canvas/Options/Card/Erase");
         var confirm = host.Scene.Find("/Canvas/Options/Erase Confirm")!;
@@ -83,10 +91,9 @@ public class LevelHudTests
     [InlineData(true)]
     public void The_banner_of_the_asked_foods_leaves_after_three_seconds_of_play_counted_from_the_tutorials_close(bool firstRun)
     {
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly], StrictErrors = true,
+            StrictErrors = true,
         });
         ConsentGiven.Answer(host);
         if (!firstRun) host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);

@@ -16,10 +16,11 @@ public class MenuConsentTests
     {
         var finger = new Finger();
         var trace = new MemoryStream();
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly], Pointer = finger, StrictErrors = true, Trace = trace,
+            Pointer = finger,
+            StrictErrors = true,
+            Trace = trace,
         });
         host.Start(ButtonsController.MainMenuScene);
         host.Step();

@@ -18,9 +18,10 @@ public class PausedDragTests
     {
         // The finger goes down at frame 5 and is held 200 px to the right from frame 6 on.
         var drag = InputScript.Parse("5 down 270 480\n6 move 470 480", "drag");
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(HudScenes.Library()) with
         {
-            Library = HudScenes.Library(), ComponentAssemblies = [typeof(GameController).Assembly], Pointer = drag, StrictErrors = true,
+            Pointer = drag,
+            StrictErrors = true,
         });
         host.Start("Level1");
         host.Step();

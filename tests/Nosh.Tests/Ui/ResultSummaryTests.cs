@@ -2,6 +2,7 @@ using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Ui;
 using Nosh.Game.Level;
+using Nosh.Game.Ui;
 
 namespace Nosh.Tests.Ui;
 
@@ -19,15 +20,13 @@ public class ResultSummaryTests
     [InlineData("Level2", 40, 242, "Win", "Level 2: 202 points earned\nBalance: 242", false)]
     public void A_result_scene_shows_the_level_its_points_and_the_balance(string level, int before, int after, string result, string text, bool roundComplete)
     {
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             StrictErrors = true,
         });
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, level);
         host.Services.Prefs.SetInt(GameController.PointKey, before);
-        host.Services.Prefs.SetInt("FirstTime", 1);
+        host.Services.Prefs.SetInt(UIController.FirstTimeKey, 1);
         host.Start(level);
         host.Step();
         // What the level earned, as its point particles save it.
@@ -45,10 +44,8 @@ public class ResultSummaryTests
     [Fact]
     public void A_result_scene_opened_with_no_level_played_names_the_saved_level_and_its_balance()
     {
-        using var host = new GameHost(new HostOptions
+        using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()) with
         {
-            Library = new SceneLibrary().AddFolder(Path.Combine(AppContext.BaseDirectory, "content", "scenes")),
-            ComponentAssemblies = [typeof(GameController).Assembly],
             StrictErrors = true,
         });
         host.Services.Prefs.SetString(ButtonsController.CurrentLevelKey, "Level3");
