@@ -39,6 +39,7 @@ internal static class AgentDigest
                 }
                 Console.WriteLine(line);
             }
+            LevelRuns.Check(host, name);
         }
         if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
         return 0;

@@ -30,6 +30,7 @@ internal static class FrameSpikes
             using var host = BenchHosts.AtLevel(library, level);
             host.Step(30);
             times[run] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            if (run == 1) LevelRuns.Check(host, level);
             if (run == 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level}: process start to 30 frames played {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -70,6 +71,7 @@ internal static class FrameSpikes
                         if (f == 0 && run > 0) first = Math.Min(first, ms);
                         else if (f > 0) longest = Math.Max(longest, ms);
                     }
+                    if (run == 4) LevelRuns.Check(host, guards > 0 ? name : level);
                     // The first run also pays for compiling; the machine is shared, so the best later run counts.
                     if (run > 0) worst = Math.Min(worst, longest);
                     // Time for the runtime to finish compiling what the runs made hot, as a player's

@@ -37,6 +37,10 @@ public class LevelBenchmarks
         _walking.Start("Level1");
         _walking.Step(600);
         _agent = _walking.Scene!.FindWithTag("Player")!.GetComponent<NavAgent>()!;
+        LevelRuns.Check(_idle, "idle Level1");
+        var at = _agent.Owner.Position;
+        LevelRuns.Check(_walking, "walking Level1");
+        if (Vector3.Distance(at, _agent.Owner.Position) < 0.5f) throw new InvalidOperationException("walking Level1: the character does not walk");
     }
 
     [GlobalCleanup]

@@ -29,6 +29,7 @@ public class PathBenchmarks
         host.Step();
         _level1 = host.Scene!.Navigation.Grid!;
         _large = Stretched(_level1, Stretch);
+        if (_level1.IsWalkable(OffFloor)) throw new InvalidOperationException($"{OffFloor} is on Level1's floor");
     }
 
     /// <summary>From the door to the far corner of Level1, round the tables.</summary>
@@ -39,12 +40,33 @@ public class PathBenchmarks
     [Benchmark]
     public int PathAcross16TimesLevel1() => Across(_large, Stretch);
 
-    private int Across(NavGrid grid, int stretch)
+    /// <summary>From the door to a point past the far corner of Level1, off the floor: the path ends at the floor nearest it.</summary>
+    [Benchmark]
+    public int PathOffFloorLevel1Grid() => Across(_level1, 1, OffFloor);
+
+    /// <summary>The same in the level sixteen times Level1's area.</summary>
+    [Benchmark]
+    public int PathOffFloor16TimesLevel1() => Across(_large, Stretch, OffFloor);
+
+    /// <summary>The floor nearest a point off it, past the far corner of Level1.</summary>
+    [Benchmark]
+    public Vector2 NearestFloorOffFloorLevel1() => _level1.NearestWalkable(OffFloor);
+
+    /// <summary>The same past the far corner of the level sixteen times Level1's area, four times as far from its floor.</summary>
+    [Benchmark]
+    public Vector2 NearestFloorOffFloor16TimesLevel1() => _large.NearestWalkable(Place(_level1, OffFloor, _large, Stretch));
+
+    /// <summary>Past Level1's far corner, outside its walls, 0.6 m and more from its floor.</summary>
+    private static readonly Vector2 OffFloor = new(-7, 20);
+
+    private int Across(NavGrid grid, int stretch) => Across(grid, stretch, new Vector2(-5, 18));
+
+    private int Across(NavGrid grid, int stretch, Vector2 target)
     {
-        // The door and the far corner of Level1, as the grid's own fractions of its floor.
+        // The door and the target in Level1, as the grid's own fractions of its floor.
         var from = Place(_level1, new Vector2(0, -2.5f), grid, stretch);
-        var to = Place(_level1, new Vector2(-5, 18), grid, stretch);
-        grid.FindPath(from, to, _corners);
+        var to = Place(_level1, target, grid, stretch);
+        if (!grid.FindPath(from, to, _corners)) throw new InvalidOperationException($"no path from {from} to {to}");
         return _corners.Count;
     }
 

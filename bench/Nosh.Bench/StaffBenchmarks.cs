@@ -6,7 +6,8 @@ namespace Nosh.Bench;
 
 /// <summary>
 /// One idle headless frame of each level and of Level1 crowded with guards: what the staff
-/// and their view cones cost as levels and staff grow.
+/// and their view cones cost as levels and staff grow. Each level is checked to run, its
+/// staff walking, before it is timed.
 /// </summary>
 [MemoryDiagnoser]
 public class StaffBenchmarks
@@ -19,11 +20,13 @@ public class StaffBenchmarks
     {
         _crowds = Path.Combine(Path.GetTempPath(), "nosh-staff-bench-" + Environment.ProcessId);
         foreach (var level in new[] { "Level1", "Level2", "Level3" }) _hosts[level] = Start(BuiltIn(), level);
-        foreach (var guards in new[] { 10, 30, 100 })
+        foreach (var guards in new[] { 10, 30, 100, 300 })
         {
             var folder = Path.Combine(_crowds, guards.ToString(System.Globalization.CultureInfo.InvariantCulture));
             StaffScenes.Write(folder, guards);
             _hosts[$"{guards} guards"] = Start(BuiltIn().AddFolder(folder), "Level1");
+            var placed = LevelRuns.Staff(_hosts[$"{guards} guards"]).Count;
+            if (placed != guards) throw new InvalidOperationException($"the {guards}-guard copy of Level1 has {placed} staff");
         }
     }
 
@@ -39,6 +42,7 @@ public class StaffBenchmarks
     [Benchmark] public void Idle10GuardsFrame() => _hosts["10 guards"].Step();
     [Benchmark] public void Idle30GuardsFrame() => _hosts["30 guards"].Step();
     [Benchmark] public void Idle100GuardsFrame() => _hosts["100 guards"].Step();
+    [Benchmark] public void Idle300GuardsFrame() => _hosts["300 guards"].Step();
 
     private static SceneLibrary BuiltIn() => BenchHosts.BuiltIn();
 
@@ -47,6 +51,7 @@ public class StaffBenchmarks
         var host = BenchHosts.AtLevel(library, level);
         // Past the start-up: the level's first sounds, routines and saves are behind it.
         host.Step(600);
+        LevelRuns.Check(host, level);
         return host;
     }
 }

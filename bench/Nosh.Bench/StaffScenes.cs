@@ -17,7 +17,8 @@ internal static class StaffScenes
         var root = JsonNode.Parse(File.ReadAllText(source))!;
         var staff = root["objects"]!.AsArray().First(o => (string?)o!["name"] == "Staff")!;
         var children = staff["children"]!.AsArray();
-        var guard = children.First(o => (string?)o!["name"] == "Guard")!;
+        // The level places its guard from the staff-guard template, unnamed, or spelled out as "Guard".
+        var guard = children.First(o => (string?)o!["template"] == "staff-guard" || (string?)o!["name"] == "Guard")!;
         children.Remove(guard);
         for (var i = 0; i < guards; i++)
         {

@@ -16,16 +16,13 @@ namespace Nosh.App;
 /// The game in a window: open it, then loop (read the window, run the game frames that
 /// are due on the fixed clock, draw), then release everything. The game runs 60 frames a
 /// second of real time whatever the display does: a slow window frame runs extra game
-/// frames, and only the last of them is drawn.
+/// frames, and only the last of them is drawn (<see cref="FrameCatchUp"/>), and the world is
+/// drawn at the quality the player chose (<see cref="AutoQuality"/>), the window at 60 drawn
+/// frames a second (<see cref="FramePacer"/>).
 /// </summary>
 internal sealed class WindowLoop
 {
     private const string Title = "Nosh";
-    private const int TargetFps = FrameClock.FramesPerSecond;
-    /// <summary>A machine that cannot keep up slows the game down rather than falling ever further behind.</summary>
-    private const int MaxFramesPerLoop = 5;
-    /// <summary>Real frame times jitter around 1/60 s; a frame this close to due runs now and the difference is carried.</summary>
-    private const double Slack = 0.002;
 
     private readonly RunSettings _settings;
     private readonly GameSession _session;
@@ -42,7 +39,10 @@ internal sealed class WindowLoop
     private readonly StatsOverlay _stats = new();
     private long _drawTicks;
     private long _lastDrawn;
-    private double _behind = FrameClock.FrameSeconds; // so that frame 0 runs in the first loop
+    private readonly FrameCatchUp _catchUp = new();
+    private readonly FramePacer _pacer = new();
+    private readonly AutoQuality _quality = new();
+    private bool _qualityChanged;
     private bool _finished;
     private bool _firstFrameShown;
     private volatile bool _closeAsked;
@@ -95,7 +95,8 @@ internal sealed class WindowLoop
             ? new WindowPlacement(_settings.Screen.Width, _settings.Screen.Height, false)
             : WindowPlacement.Load(_settings.DataDirectory, _host.Services.Log.Warning);
         if (_settings.ScreenGiven) placement = placement with { Width = _settings.Screen.Width, Height = _settings.Screen.Height };
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Not multisampled: the world's view is, into a picture of its own, at the quality chosen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(placement.Width, placement.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -106,7 +107,8 @@ internal sealed class WindowLoop
         if (!_settings.ScreenGiven) FullScreen.FitToMonitor();
         _fullScreen = new FullScreen(placement.Width, placement.Height);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
-        Raylib.SetTargetFPS(TargetFps);
+        // The pace is kept by the frame pacer, which measures each frame's work for the quality.
+        FollowQuality();
         var font = UiFont.Load(FontFile(), _host.Services.Log.Write);
         _renderer = new Renderer(font);
         _overlay = new MenuOverlay(font, BuildVersion.Text);
@@ -123,6 +125,9 @@ internal sealed class WindowLoop
         {
             while (!_finished && !_closeAsked && !Raylib.WindowShouldClose())
             {
+                _pacer.FrameStarted();
+                _quality.Frame(_pacer.Work, _pacer.Wall);
+                _renderer.Step = _quality.Step;
                 _keys.Poll();
                 _mouse.Poll();
                 _gamepad.Poll();
@@ -137,6 +142,7 @@ internal sealed class WindowLoop
             // Release, also when the run ends early (a trace that cannot be written).
             // A screenshot run leaves the window the player keeps as it was.
             if (_settings.ScreenshotFile == null) RememberWindow();
+            if (_qualityChanged) RememberQuality();
             _renderer.Dispose();
             font.Dispose();
             Raylib.CloseWindow();
@@ -189,18 +195,7 @@ internal sealed class WindowLoop
         DrawFrame(inStep: true);
     }
 
-    private int FramesDue()
-    {
-        _behind += Raylib.GetFrameTime();
-        var due = 0;
-        while (_behind >= FrameClock.FrameSeconds - Slack && due < MaxFramesPerLoop)
-        {
-            _behind -= FrameClock.FrameSeconds;
-            due++;
-        }
-        if (due == MaxFramesPerLoop) _behind = Math.Min(_behind, 0);
-        return due;
-    }
+    private int FramesDue() => _catchUp.Due(Raylib.GetFrameTime());
 
     private void DrawFrame(bool inStep)
     {
@@ -210,7 +205,10 @@ internal sealed class WindowLoop
         _overlay.Draw(_host.Scene, _host.Services.Screen, _host.Focus.Highlighted);
         _stats.Draw();
         if (inStep && _settings.ScreenshotFile is { } file && _host.Clock.Frame == _settings.ScreenshotFrame) SaveScreenshot(file);
+        _pacer.BeforeShow();
         Raylib.EndDrawing();
+        _pacer.Shown();
+        _stats.Step = _renderer.DrawnStep;
         _drawTicks += Stopwatch.GetTimestamp() - start;
         if (!_firstFrameShown) NoteStartUp();
     }
@@ -259,6 +257,42 @@ internal sealed class WindowLoop
     {
         var (width, height) = _fullScreen.Toggle();
         if (width > 0 && height > 0) _host.Services.Screen.Resize(width, height);
+    }
+
+    /// <summary>
+    /// The quality the player chose, saved beside the preferences, and followed as it changes.
+    /// A screenshot is taken at High when Auto is chosen, so that it shows the same picture on
+    /// every machine.
+    /// </summary>
+    private void FollowQuality()
+    {
+        var setting = _host.Services.Quality;
+        if (_settings.DataDirectory != null) setting.Set(QualityFile.Load(_settings.DataDirectory, _host.Services.Log.Warning));
+        void Follow()
+        {
+            var choice = setting.Value;
+            if (_settings.ScreenshotFile != null && choice == Nosh.Engine.Rendering.DrawQuality.Auto) choice = Nosh.Engine.Rendering.DrawQuality.High;
+            _quality.Choose(choice);
+        }
+        Follow();
+        setting.Changed += () =>
+        {
+            _qualityChanged = true;
+            Follow();
+        };
+    }
+
+    private void RememberQuality()
+    {
+        if (_settings.DataDirectory == null) return;
+        try
+        {
+            QualityFile.Save(_settings.DataDirectory, _host.Services.Quality.Value);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _host.Services.Log.Warning($"the drawing quality could not be saved: {e.Message}");
+        }
     }
 
     private void RememberWindow()

@@ -33,6 +33,7 @@ internal sealed class Renderer : IDisposable
     private readonly BubblePainter _bubbles = new();
     private readonly UiPainter _ui;
     private readonly HiddenSilhouette _silhouette = new();
+    private readonly WorldView _view = new();
     private readonly FarthestFirst _farthestFirst = new();
     private readonly List<Shape> _stillCandidates = new();
     private readonly List<Shape> _otherShapes = new();
@@ -61,6 +62,16 @@ internal sealed class Renderer : IDisposable
         _merged = new MergedScenery(Stats);
     }
 
+    /// <summary>How finely the world's view is drawn from the next frame on; the panels are always drawn at full resolution.</summary>
+    public ViewStep Step
+    {
+        get => _view.Step;
+        set => _view.Step = value;
+    }
+
+    /// <summary>The step the last frame's world was drawn at (unsmoothed where the machine cannot multisample).</summary>
+    public ViewStep DrawnStep => _view.Drawn;
+
     /// <summary>How many times the still scenery's mesh has been built.</summary>
     public int SceneryBuilds => _merged.Builds;
 
@@ -81,7 +92,8 @@ internal sealed class Renderer : IDisposable
     {
         if (scene != null) Collect(scene);
         var camera = scene == null ? null : _camera;
-        Raylib.ClearBackground(camera == null ? NoCameraBackground : RaylibSpace.Color(camera.Background));
+        // With a camera, the world's view clears where it is drawn.
+        if (camera == null) Raylib.ClearBackground(NoCameraBackground);
         if (scene != null)
         {
             if (camera != null) DrawWorld(camera, screen);
@@ -133,6 +145,7 @@ internal sealed class Renderer : IDisposable
         _translucent.Sort(_farthestFirst);
         _bubbles.Prepare(_effects);
 
+        _view.Begin(screen, RaylibSpace.Color(camera.Background));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
         Raylib.BeginMode3D(view);
         // Mirroring into raylib's frame turns every triangle's winding, so both sides are drawn.
@@ -150,6 +163,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        _view.End();
         // The hidden character is also drawn as a ghost over the plant in front of it.
         _hidden.Clear();
         for (var i = 0; i < _people.Count; i++)
@@ -247,6 +261,7 @@ internal sealed class Renderer : IDisposable
         _unitMeshes.Dispose();
         _bubbles.Dispose();
         _silhouette.Dispose();
+        _view.Dispose();
     }
 
     /// <summary>Orders shapes farthest from the eye first; kept, so that sorting allocates nothing.</summary>

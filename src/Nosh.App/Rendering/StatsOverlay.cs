@@ -6,7 +6,7 @@ namespace Nosh.App.Rendering;
 /// <summary>
 /// The frame-time overlay (F3, or --stats): frames drawn a second, the time of a drawn
 /// frame split into the game's frames and the drawing, the draw calls and triangles of the
-/// last frame. The figures are averaged over a quarter of a second and the text is made
+/// last frame, and the quality the world is drawn at. The figures are averaged over a quarter of a second and the text is made
 /// again only then, into buffers kept between frames, so showing it allocates nothing.
 /// </summary>
 internal sealed class StatsOverlay
@@ -27,6 +27,9 @@ internal sealed class StatsOverlay
 
     public bool Visible { get; set; }
 
+    /// <summary>The step the world is drawn at, shown on the last line.</summary>
+    public ViewStep Step { get; set; } = ViewStep.Finest;
+
     /// <summary>Counts one drawn frame: the real time since the last, and the time its game frames and its drawing took.</summary>
     public void Count(double frameSeconds, double gameSeconds, double drawSeconds, DrawStats draw)
     {
@@ -39,7 +42,7 @@ internal sealed class StatsOverlay
         var game = _gameSeconds * 1000 / _frames;
         var drawing = _drawSeconds * 1000 / _frames;
         if (_chars.AsSpan().TryWrite(System.Globalization.CultureInfo.InvariantCulture,
-                $"{fps:0} fps\ngame {game:0.00} ms  drawing {drawing:0.00} ms\n{draw.Calls} draw calls  {draw.Triangles} triangles", out var written))
+                $"{fps:0} fps\ngame {game:0.00} ms  drawing {drawing:0.00} ms\n{draw.Calls} draw calls  {draw.Triangles} triangles\nworld {(Step.Multisampled ? "smoothed, " : "")}at {Step.Scale * 100:0} %", out var written))
         {
             var bytes = Encoding.UTF8.GetBytes(_chars.AsSpan(0, written), _text);
             _text[bytes] = 0;

@@ -20,6 +20,8 @@ internal sealed class StuckWatch
     private const float NoMove = 0.02f;
     /// <summary>Frames of held drags through which a character the drag does not steer may stand still.</summary>
     private const int HeldStillLimit = 180;
+    /// <summary>A meal takes 3 s at a table and 2.2 s standing: busy for this long, uncaught, it never ends.</summary>
+    private const int BusyLimit = 600;
 
     // Blocked since the last move: +x, -x, +z, -z.
     private readonly bool[] _blocked = new bool[4];
@@ -29,7 +31,19 @@ internal sealed class StuckWatch
     private Vector3 _from;
     private bool _watching;
     private int _heldStill;
+    private int _busy;
     private Vector3 _stillAt;
+
+    private void WatchBusy(PlayerController player, bool running, long frame, RandomPlayResult result)
+    {
+        if (player is not { PlayerState: PlayerController.Busy, Busted: false })
+        {
+            _busy = 0;
+            return;
+        }
+        if (running && ++_busy == BusyLimit)
+            result.Fault(frame, $"stuck: the character at {player.Owner.Position} has been eating for {BusyLimit / 60} s and no meal ends{Surroundings(player)}");
+    }
 
     /// <summary>Counts the frames of held drags through which a character the drag does not steer stands still.</summary>
     private void WatchHeldStill(PlayerController player, RandomDragger dragger, bool running, long frame, RandomPlayResult result)
@@ -66,6 +80,7 @@ internal sealed class StuckWatch
         var running = player.Services.Clock.TimeScale > 0;
         var free = player is { PlayerState: PlayerController.Free, playerCanMove: true, Busted: false } && running;
         WatchHeldStill(player, dragger, running, frame, result);
+        WatchBusy(player, running, frame, result);
         if (dragger.DragId != _dragId)
         {
             _dragId = dragger.DragId;

@@ -30,10 +30,13 @@ public sealed class AnimationEvent : Component
 
     /// <summary>The conditions read once: a parameter's name, and whether it must be set.</summary>
     private (string Name, bool Set)[] _conditions = [];
+    /// <summary>What a failure of the call is reported as, made once: the call allocates nothing.</summary>
+    private string _callName = "";
 
     protected internal override void OnStart()
     {
         _machine = GetComponent<AnimationStateMachine>();
+        _callName = $"{GetType().Name}.{Call} on {Owner.Path}";
         _conditions = new (string, bool)[While.Count];
         for (var i = 0; i < While.Count; i++)
         {
@@ -90,7 +93,7 @@ public sealed class AnimationEvent : Component
     private void Invoke()
     {
         Calls++;
-        Services.Guard(this, Call!.ToString(), Call.Invoke);
+        Services.Guard(_callName, Call!.Call);
     }
 
     protected internal override void Validate(SceneFaults faults)

@@ -64,8 +64,11 @@ public sealed class TraceWriter : IDisposable
 
     public void Log(string text)
     {
-        if (IsEnabled) Event("log", w => w.WriteString("text", text));
+        // The line is captured in its own method: a run without a trace allocates nothing for it.
+        if (IsEnabled) LogEvent(text);
     }
+
+    private void LogEvent(string text) => Event("log", w => w.WriteString("text", text));
 
     public void Flush()
     {

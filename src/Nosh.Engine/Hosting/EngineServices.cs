@@ -55,6 +55,8 @@ public sealed class EngineServices
     public Screen Screen { get; }
     public ISoundOutput Sound { get; }
     public Pointer Pointer { get; } = new();
+    /// <summary>How finely the window draws, as the player chose in the options; nothing in the game depends on it.</summary>
+    public DrawQualitySetting Quality { get; } = new();
     /// <summary>The player's answer to the consent question: what may start, be recorded and be sent.</summary>
     public PlayerConsent Consent { get; }
     public AnalyticsRecorder Analytics { get; }
@@ -88,11 +90,21 @@ public sealed class EngineServices
     }
 
     /// <summary>Runs one handler of a component; a failure is logged with the component and handler, or rethrown when strict.</summary>
-    internal void Guard(Component component, string handler, Action action) =>
-        Guard($"{component.GetType().Name}.{handler} on {component.Owner.Path}", action);
+    internal void Guard(Component component, string handler, Action action)
+    {
+        // The handler's description is made only for a failure: a trigger contact or a
+        // footstep calls handlers every few frames.
+        if (Failure(action) is { } e) Log.Error($"{component.GetType().Name}.{handler} on {component.Owner.Path} failed: {e.GetType().Name}: {e.Message}");
+    }
 
     /// <summary>Runs a piece of game code named by <paramref name="what"/>; a failure is logged, or rethrown when strict.</summary>
     internal void Guard(string what, Action action)
+    {
+        if (Failure(action) is { } e) Log.Error($"{what} failed: {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>Runs game code: what it threw (a call made through reflection unwrapped), rethrown when strict; null when it ran.</summary>
+    private Exception? Failure(Action action)
     {
         if (StrictErrors)
         {
@@ -101,16 +113,16 @@ public sealed class EngineServices
             {
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
             }
-            return;
+            return null;
         }
         try
         {
             action();
+            return null;
         }
         catch (Exception e)
         {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            Log.Error($"{what} failed: {inner.GetType().Name}: {inner.Message}");
+            return e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
         }
     }
 }

@@ -25,10 +25,15 @@ internal static class AgentSpacing
         for (var i = 0; i < agents.Count; i++)
         {
             var other = agents[i];
-            if (other == agent || !other.Obstructs || !other.IsLive) continue;
-            var centre = new Vector2(other.Owner.Position.X, other.Owner.Position.Z);
+            if (other == agent) continue;
+            var position = other.Owner.Position;
+            var centre = new Vector2(position.X, position.Z);
             var contact = agent.Radius + other.Radius;
             var offset = to - centre;
+            // Well clear of it, past any rounding: passed by as below, without a square root
+            // or a walk up its parents, which a crowd would pay for every pair.
+            if (offset.LengthSquared() > contact * contact * 1.001f + 1e-6f) continue;
+            if (!other.Obstructs || !other.IsLive) continue;
             var distance = offset.Length();
             // Clear of it, or moving away from it: nothing to do. Already inside its circle (one
             // of the two walked through after giving way), it holds nothing: otherwise an agent

@@ -15,6 +15,7 @@ public sealed class NavGrid
     // Made on the first query, once the grid's cells are all set.
     private GridSearch? _search;
     private ClearanceMap? _clearance;
+    private WalkableRuns? _runs;
 
     public NavGrid(Vector2 min, int width, int depth, float cellSize, float height, bool[] walkable)
     {
@@ -53,29 +54,87 @@ public sealed class NavGrid
         var (cx, cz) = CellOf(p);
         cx = Math.Clamp(cx, 0, Width - 1);
         cz = Math.Clamp(cz, 0, Depth - 1);
+        _runs ??= new WalkableRuns(_walkable, Width, Depth);
+        var (px, pz) = CellOf(p);
         var best = -1;
         var bestDistance = float.MaxValue;
         var maxRing = Math.Max(Width, Depth);
         for (var ring = 0; ring <= maxRing; ring++)
         {
-            for (var dz = -ring; dz <= ring; dz++)
-            for (var dx = -ring; dx <= ring; dx++)
+            // Only the ring's edge: its top and bottom rows and its two side columns between
+            // them, off the grid left out. Of two cells as near, the first in rows from the
+            // top, each from the left, is kept, and a nearer ring's over a farther one's.
+            var ringBest = -1;
+            var ringDistance = float.MaxValue;
+            var left = Math.Max(cx - ring, 0);
+            var right = Math.Min(cx + ring, Width - 1);
+            var top = Math.Max(cz - ring, 0);
+            var bottom = Math.Min(cz + ring, Depth - 1);
+            if (cz - ring >= 0) NearestAlong(true, cz - ring, left, right, px, p, ref ringBest, ref ringDistance);
+            if (ring > 0 && cz + ring < Depth) NearestAlong(true, cz + ring, left, right, px, p, ref ringBest, ref ringDistance);
+            var from = cz - ring >= 0 ? top + 1 : top;
+            var to = cz + ring < Depth ? bottom - 1 : bottom;
+            if (ring > 0 && cx - ring >= 0) NearestAlong(false, cx - ring, from, to, pz, p, ref ringBest, ref ringDistance);
+            if (ring > 0 && cx + ring < Width) NearestAlong(false, cx + ring, from, to, pz, p, ref ringBest, ref ringDistance);
+            if (ringBest >= 0 && ringDistance < bestDistance)
             {
-                if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring) continue;
-                var x = cx + dx;
-                var z = cz + dz;
-                if (!IsWalkableCell(x, z)) continue;
-                var d = Vector2.DistanceSquared(CenterOf(x, z), p);
-                if (d < bestDistance)
-                {
-                    bestDistance = d;
-                    best = z * Width + x;
-                }
+                best = ringBest;
+                bestDistance = ringDistance;
             }
             // A cell of a later ring can still be nearer than one found at a corner of this ring.
             if (best >= 0 && (ring + 1) * CellSize * (ring + 1) * CellSize > bestDistance) break;
         }
         return best < 0 ? p : CenterOf(best % Width, best / Width);
+    }
+
+    /// <summary>
+    /// Of the walkable cells of one row (<paramref name="row"/>; <paramref name="line"/> its z)
+    /// or one column (<paramref name="line"/> its x) from <paramref name="a"/> to
+    /// <paramref name="b"/>, the nearest to <paramref name="p"/>, whose own place along the
+    /// line is <paramref name="own"/>. The cells before p's grow nearer the later they come
+    /// and those after it farther, so only the last walkable one well before it, the three
+    /// about it and the first well after it can be nearest (give or take a cell where p lies
+    /// on a cell's edge); of cells as near, the one first in the line is kept.
+    /// </summary>
+    private void NearestAlong(bool row, int line, int a, int b, int own, Vector2 p, ref int best, ref float bestDistance)
+    {
+        if (a > b) return;
+        var m = Math.Clamp(own, a, b);
+        if (m - 2 >= a)
+        {
+            var i = _runs!.Previous(row, line, m - 2);
+            if (i >= a)
+            {
+                // As near farther back (the distances rounded alike) goes first in the line.
+                var d = Distance(row, line, i, p);
+                for (var j = i > a ? _runs.Previous(row, line, i - 1) : -1; j >= a && Distance(row, line, j, p) == d; j = j > a ? _runs.Previous(row, line, j - 1) : -1) i = j;
+                Consider(row, line, i, p, ref best, ref bestDistance);
+            }
+        }
+        for (var i = Math.Max(m - 1, a); i <= Math.Min(m + 1, b); i++)
+        {
+            if (_runs!.Next(row, line, i) == i) Consider(row, line, i, p, ref best, ref bestDistance);
+        }
+        if (m + 2 <= b)
+        {
+            var i = _runs!.Next(row, line, m + 2);
+            if (i <= b) Consider(row, line, i, p, ref best, ref bestDistance);
+        }
+    }
+
+    private float Distance(bool row, int line, int i, Vector2 p) =>
+        row ? Vector2.DistanceSquared(CenterOf(i, line), p) : Vector2.DistanceSquared(CenterOf(line, i), p);
+
+    /// <summary>Keeps a walkable cell when it is nearer than the best so far, or as near and first in rows from the top.</summary>
+    private void Consider(bool row, int line, int i, Vector2 p, ref int best, ref float bestDistance)
+    {
+        var d = Distance(row, line, i, p);
+        var cell = row ? line * Width + i : i * Width + line;
+        if (d < bestDistance || (d == bestDistance && cell < best))
+        {
+            bestDistance = d;
+            best = cell;
+        }
     }
 
     /// <summary>Whether a straight walk from a to b stays on walkable cells.</summary>

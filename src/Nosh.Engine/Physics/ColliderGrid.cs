@@ -59,16 +59,55 @@ internal sealed class ColliderGrid
         var (x0, z0, x1, z1) = CellRange(min - new Vector2(Margin), max + new Vector2(Margin));
         for (var z = z0; z <= z1; z++)
         for (var x = x0; x <= x1; x++)
+            Collect(_cells[z * _width + x], mark, results);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every still collider whose cells meet the floor
+    /// segment from <paramref name="a"/> to <paramref name="b"/> (x, z), each once: along each
+    /// row of cells, only those the segment crosses, not the whole box round it. A long
+    /// slanting ray of a view cone crosses a third of the cells of its box.
+    /// </summary>
+    public void QueryAlong(Vector2 a, Vector2 b, List<Collider> results)
+    {
+        if (_cells.Length == 0) return;
+        var mark = ++_mark;
+        var (x0, z0, x1, z1) = CellRange(Vector2.Min(a, b) - new Vector2(Margin), Vector2.Max(a, b) + new Vector2(Margin));
+        var d = b - a;
+        for (var z = z0; z <= z1; z++)
         {
-            var cell = _cells[z * _width + x];
-            if (cell == null) continue;
-            for (var i = 0; i < cell.Count; i++)
+            // The row's stretch of z, a margin wider; the first and last rows reach on past the grid, as the range was clamped.
+            var low = z == z0 ? float.NegativeInfinity : _min.Y + z * CellSize - Margin;
+            var high = z == z1 ? float.PositiveInfinity : _min.Y + (z + 1) * CellSize + Margin;
+            float t0 = 0, t1 = 1;
+            if (MathF.Abs(d.Y) > 1e-9f)
             {
-                var c = cell[i];
-                if (c.GridMark == mark || !c.IsStill) continue;
-                c.GridMark = mark;
-                results.Add(c);
+                var ta = (low - a.Y) / d.Y;
+                var tb = (high - a.Y) / d.Y;
+                if (ta > tb) (ta, tb) = (tb, ta);
+                t0 = MathF.Max(0, ta);
+                t1 = MathF.Min(1, tb);
+                if (t0 > t1) continue;
             }
+            var xa = a.X + d.X * t0;
+            var xb = a.X + d.X * t1;
+            var from = Clamp(MathF.Min(xa, xb) - Margin - _min.X, _width);
+            var to = Clamp(MathF.Max(xa, xb) + Margin - _min.X, _width);
+            for (var x = Math.Max(from, x0); x <= Math.Min(to, x1); x++)
+                Collect(_cells[z * _width + x], mark, results);
+        }
+    }
+
+    /// <summary>Adds the still colliders of one cell that this query has not met yet.</summary>
+    private static void Collect(List<Collider>? cell, int mark, List<Collider> results)
+    {
+        if (cell == null) return;
+        for (var i = 0; i < cell.Count; i++)
+        {
+            var c = cell[i];
+            if (c.GridMark == mark || !c.IsStill) continue;
+            c.GridMark = mark;
+            results.Add(c);
         }
     }
 

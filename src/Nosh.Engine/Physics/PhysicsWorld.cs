@@ -28,6 +28,11 @@ public sealed class PhysicsWorld
     private readonly ColliderGrid _grid = new();
     /// <summary>The colliders outside the grid, in the order they were added.</summary>
     private readonly List<Collider> _loose = new();
+    /// <summary>The loose colliders again, by layer, each list in the order added; made again when the loose ones or any layer change.</summary>
+    private readonly List<Collider>[] _looseByLayer = Enumerable.Range(0, 32).Select(_ => new List<Collider>()).ToArray();
+    private long _looseVersion;
+    private long _byLayerVersion = -1;
+    private long _byLayerLayers = -1;
     private readonly List<Collider> _still = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Collider> _triggers = new();
@@ -59,6 +64,7 @@ public sealed class PhysicsWorld
         collider.IsRegistered = true;
         _colliders.Add(collider);
         if (_indexed) _loose.Add(collider);
+        _looseVersion++;
     }
 
     internal void Unregister(Collider collider)
@@ -67,6 +73,7 @@ public sealed class PhysicsWorld
         collider.IsRegistered = false;
         _colliders.Remove(collider);
         _loose.Remove(collider);
+        _looseVersion++;
     }
 
     /// <summary>Grows whenever a collider leaves the grid of those standing still: it moved, or went.</summary>
@@ -116,8 +123,12 @@ public sealed class PhysicsWorld
         hit = default;
         var best = float.MaxValue;
         var end = ray.Origin + ray.Direction * maxDistance;
-        Candidates(new Vector2(MathF.Min(ray.Origin.X, end.X), MathF.Min(ray.Origin.Z, end.Z)),
-            new Vector2(MathF.Max(ray.Origin.X, end.X), MathF.Max(ray.Origin.Z, end.Z)));
+        // A ray without limit has no end to go along to: its whole box is searched.
+        if (float.IsFinite(end.X) && float.IsFinite(end.Z))
+            Candidates(new Vector2(ray.Origin.X, ray.Origin.Z), new Vector2(end.X, end.Z), mask, along: true);
+        else
+            Candidates(new Vector2(MathF.Min(ray.Origin.X, end.X), MathF.Min(ray.Origin.Z, end.Z)),
+                new Vector2(MathF.Max(ray.Origin.X, end.X), MathF.Max(ray.Origin.Z, end.Z)), mask);
         var candidates = _candidates;
         for (var i = 0; i < candidates.Count; i++)
         {
@@ -138,7 +149,7 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, LayerMask mask, List<Collider> results, bool hitTriggers = true)
     {
         results.Clear();
-        Candidates(new Vector2(center.X - radius, center.Z - radius), new Vector2(center.X + radius, center.Z + radius));
+        Candidates(new Vector2(center.X - radius, center.Z - radius), new Vector2(center.X + radius, center.Z + radius), mask);
         var candidates = _candidates;
         for (var i = 0; i < candidates.Count; i++)
         {
@@ -167,7 +178,7 @@ public sealed class PhysicsWorld
             foreach (var body in _bodyColliders)
             {
                 var (min, max) = body.WorldBounds;
-                Candidates(new Vector2(min.X, min.Z), new Vector2(max.X, max.Z));
+                Candidates(new Vector2(min.X, min.Z), new Vector2(max.X, max.Z), null);
                 // The candidates are the shared buffer, which the overlap tests must not refill.
                 _triggers.Clear();
                 _triggers.AddRange(_candidates);
@@ -218,21 +229,72 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Fills the candidate buffer with every collider a query of the floor box (x, z) from
-    /// <paramref name="min"/> to <paramref name="max"/> could meet, in the order they were added.
+    /// <paramref name="min"/> to <paramref name="max"/> could meet, in the order they were
+    /// added: the still ones filed in the cells it covers, and of the moving ones those on a
+    /// layer of <paramref name="mask"/> (any layer for none) whose bounds reach the box. A
+    /// query that met one outside its box or off its layers would pass it by anyway, so the
+    /// answers are the same; a crowd of walking staff is not tested by every ray of every cone.
     /// </summary>
-    private void Candidates(Vector2 min, Vector2 max)
+    /// <param name="along">The query is the segment from <paramref name="min"/> to <paramref name="max"/>, a ray's, rather than the box between them.</param>
+    private void Candidates(Vector2 min, Vector2 max, LayerMask? mask, bool along = false)
     {
         EnsureIndex();
         _candidates.Clear();
-        _grid.Query(min, max, _candidates);
-        if (_candidates.Count == 0)
+        if (along)
         {
-            _candidates.AddRange(_loose);
-            return;
+            _grid.QueryAlong(min, max, _candidates);
+            (min, max) = (Vector2.Min(min, max), Vector2.Max(min, max));
         }
-        _candidates.AddRange(_loose);
-        SortByOrder(_candidates);
+        else _grid.Query(min, max, _candidates);
+        var filed = _candidates.Count;
+        var lists = 0;
+        if (mask is { } layers)
+        {
+            FileLooseByLayer();
+            for (var layer = 0; layer < 32; layer++)
+            {
+                if (!layers.Contains(layer) || _looseByLayer[layer].Count == 0) continue;
+                var before = _candidates.Count;
+                AddReaching(_looseByLayer[layer], min, max);
+                if (_candidates.Count > before) lists++;
+            }
+        }
+        else
+        {
+            AddReaching(_loose, min, max);
+            lists = 1;
+        }
+        if (filed > 0 || lists > 1) SortByOrder(_candidates);
     }
+
+    /// <summary>Adds the colliders of a list whose bounds reach the floor box.</summary>
+    private void AddReaching(List<Collider> colliders, Vector2 min, Vector2 max)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var (low, high) = c.WorldBounds;
+            if (high.X < min.X - Margin || low.X > max.X + Margin || high.Z < min.Y - Margin || low.Z > max.Y + Margin) continue;
+            _candidates.Add(c);
+        }
+    }
+
+    private void FileLooseByLayer()
+    {
+        var layerChanges = SceneObject.LayerChanges;
+        if (_byLayerVersion == _looseVersion && _byLayerLayers == layerChanges) return;
+        _byLayerVersion = _looseVersion;
+        _byLayerLayers = layerChanges;
+        foreach (var list in _looseByLayer) list.Clear();
+        for (var i = 0; i < _loose.Count; i++)
+        {
+            var layer = _loose[i].Layer;
+            if (layer is >= 0 and < 32) _looseByLayer[layer].Add(_loose[i]);
+        }
+    }
+
+    /// <summary>How far past a query's box a moving collider's bounds may end and still be tested: far more than rounding moves them.</summary>
+    private const float Margin = 1e-3f;
 
     /// <summary>
     /// Insertion sort by the order added: the lists are short and mostly in order already,
@@ -261,6 +323,7 @@ public sealed class PhysicsWorld
         _indexed = true;
         _still.Clear();
         _loose.Clear();
+        _looseVersion++;
         foreach (var c in _colliders)
         {
             if (UnderAgent(c.Owner)) _loose.Add(c);
@@ -299,6 +362,7 @@ public sealed class PhysicsWorld
         // Kept in the order added, so the candidates need no other order.
         var at = _loose.BinarySearch(c, ByOrder);
         _loose.Insert(at < 0 ? ~at : at, c);
+        _looseVersion++;
     }
 
     private static bool UnderAgent(SceneObject obj)

@@ -35,7 +35,22 @@ public sealed class SceneObject
         }
     }
     /// <summary>Physics layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Interlocked.Increment(ref s_layerChanges);
+        }
+    }
+
+    private int _layer;
+    private static long s_layerChanges;
+
+    /// <summary>Grows whenever any object's layer changes, in any scene: the physics files its moving colliders by layer.</summary>
+    internal static long LayerChanges => Interlocked.Read(ref s_layerChanges);
 
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;

@@ -31,12 +31,16 @@ public sealed class SoundController : Component
         if (index < 0) return;
 
         Feedbacks[index].Play();
+        // The event's fields are captured in their own method: a footstep without a trace allocates nothing.
+        if (Services.Trace.IsEnabled) TraceSound(_AudioName, index);
+    }
+
+    private void TraceSound(string name, int index) =>
         Services.Trace.Event("sound", w =>
         {
-            w.WriteString("name", _AudioName);
+            w.WriteString("name", name);
             w.WriteNumber("index", index);
         });
-    }
 
     protected override void Validate(SceneFaults faults)
     {

@@ -10,13 +10,13 @@ public class FocusTests
     {
         // scene, the panel opened (a path, or none), the tutorial seen, then the focus order
         { "MainMenu", "", true, ["Options Button", "Upgrade Button", "Start", "Levels Button"] },
-        { "MainMenu", "/Canvas/Options", true, ["Sound Toggle", "Privacy", "Erase", "Close"] },
+        { "MainMenu", "/Canvas/Options", true, ["Sound Toggle", "Privacy", "Erase", "Close", "Quality Button"] },
         { "MainMenu", "/Canvas/Options/Erase Confirm", true, ["Yes", "No"] },
         { "MainMenu", "/Canvas/Privacy", true, ["Change", "Close"] },
         { "MainMenu", "/Canvas/Not Enough", true, ["OK"] },
         { "MainMenu", "/Canvas/Upgrade Dialog", true, ["Great"] },
         { "Level1", "", false, ["Dismiss"] },
-        { "Level1", "/Canvas/Options", true, ["Colour Blind Toggle", "Sound Toggle", "Resume", "Privacy", "Main Menu", "Restart", "Erase"] },
+        { "Level1", "/Canvas/Options", true, ["Colour Blind Toggle", "Sound Toggle", "Resume", "Privacy", "Main Menu", "Restart", "Erase", "Quality Button"] },
         { "Level1", "/Canvas/Options/Erase Confirm", true, ["Yes", "No"] },
         { "Level1", "/Canvas/Privacy", true, ["Ads Toggle", "Analytics Toggle", "Save", "Close"] },
         { "Win", "", true, ["Next Level", "Restart", "Main Menu"] },

@@ -113,13 +113,19 @@ public class PathSearchTests
         Assert.True(length >= plain * 0.9f - grid.CellSize, $"{from} -> {to}: {length} against {plain}");
     }
 
-    [Fact]
-    public void Across_Level1_paths_are_as_short_as_the_plain_search()
+    /// <summary>Level1's walkable grid, as its first frame builds it.</summary>
+    internal static NavGrid Level1Grid()
     {
         using var host = TestHost.New(TestHost.Options(TestHost.BuiltInScenes()));
         host.Start("Level1");
         host.Step();
-        var grid = host.Scene!.Navigation.Grid!;
+        return host.Scene!.Navigation.Grid!;
+    }
+
+    [Fact]
+    public void Across_Level1_paths_are_as_short_as_the_plain_search()
+    {
+        var grid = Level1Grid();
         var places = new[]
         {
             new Vector2(0, -2.5f), new Vector2(-5, 18), new Vector2(4.5f, 13.5f), new Vector2(-4.5f, 13.5f),

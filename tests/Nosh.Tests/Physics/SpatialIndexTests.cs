@@ -137,5 +137,11 @@ public class SpatialIndexTests
         AssertSameAsEveryCollider(physics);
         // The table and the board left the grid when they moved.
         Assert.Equal(4, physics.LooseCount);
+
+        // The moving ones are filed by layer: the carried table and the walker change theirs.
+        scene.Find("/Table A")!.Layer = 6;
+        scene.Find("/Walker")!.Layer = 6;
+        host.Step();
+        AssertSameAsEveryCollider(physics);
     }
 }
