@@ -27,24 +27,10 @@ public sealed class AnalyticsDeliveryTests : IDisposable
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
-    private GameHost Host(IAnalyticsTransport? transport = null)
-    {
-        var host = TestHost.New(TestHost.Options(new SceneLibrary()) with
-        {
-            DataDirectory = _dataDir,
-            RecordLog = true,
-            StrictErrors = true,
-            AnalyticsTransport = transport ?? _collector,
-            WallClock = _clock,
-        });
-        ConsentGiven.Answer(host);
-        return host;
-    }
+    private GameHost Host(IAnalyticsTransport? transport = null) =>
+        AnalyticsHost.New(_dataDir, transport ?? _collector, _clock);
 
-    private static void Send(GameHost host, params string[] names)
-    {
-        foreach (var name in names) host.Services.Analytics1.Design(name, 1);
-    }
+    private static void Send(GameHost host, params string[] names) => AnalyticsHost.Send(host, names);
 
     private static int Waiting(GameHost host) => host.Services.Analytics1.Delivery.Outbox.Count + host.Services.Analytics2.Delivery.Outbox.Count;
 
