@@ -45,6 +45,11 @@ public class PropSceneFaultTests
             Chair + "," + """{ "name": "Zone", "tag": "FoodZone", "components": [ { "type": "FoodZoneInfo", "ChairLeft": "/Chair", "ChairRight": "/Chair" } ] }""",
             "/Zone", "FoodZoneInfo.Collider", "trigger collider"
         },
+        {
+            """{ "name": "Place", "components": [ { "type": "PlaceLook", "Laid": "Mat", "Empty": "/Beside" } ], "children": [ { "name": "Mat" } ] }""",
+            "/Place", "PlaceLook.Laid", "'/Place/Mat' must not lie under the place"
+        },
+        { """{ "name": "Place", "components": [ { "type": "PlaceLook", "Laid": "/Beside", "Empty": "/Beside" } ] }""", "/Place", "PlaceLook.Empty", "another object" },
     };
 
     [Theory]
