@@ -72,7 +72,8 @@ internal static class AnalyticsCases
                     else chars.RemoveAt(index);
                 }
                 return Bytes(new string(chars.ToArray()));
-            });
+            }
+            );
         }
     }
 

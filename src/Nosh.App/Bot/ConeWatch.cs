@@ -97,11 +97,11 @@ internal sealed class ConeWatch
         }
         _looks++;
         for (var z = 0; z < _memoryDepth; z++)
-        for (var x = 0; x < _memoryWidth; x++)
-        {
-            var centre = _memoryMin + new Vector2((x + 0.5f) * MemoryCell, (z + 0.5f) * MemoryCell);
-            if (Threatened(centre, 0)) _covered[z * _memoryWidth + x]++;
-        }
+            for (var x = 0; x < _memoryWidth; x++)
+            {
+                var centre = _memoryMin + new Vector2((x + 0.5f) * MemoryCell, (z + 0.5f) * MemoryCell);
+                if (Threatened(centre, 0)) _covered[z * _memoryWidth + x]++;
+            }
     }
 
     /// <summary>The share of the looks so far in which a cone reached the square of this point: 0 never, 1 always.</summary>

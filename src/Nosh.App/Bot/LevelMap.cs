@@ -28,8 +28,8 @@ internal sealed class LevelMap
         _floor = scene.Navigation.Grid ?? throw new InvalidOperationException($"{scene.Name} has no walkable floor to plan on");
         _walkable = new bool[_floor.Width * _floor.Depth];
         for (var z = 0; z < _floor.Depth; z++)
-        for (var x = 0; x < _floor.Width; x++)
-            _walkable[z * _floor.Width + x] = _floor.IsWalkableCell(x, z);
+            for (var x = 0; x < _floor.Width; x++)
+                _walkable[z * _floor.Width + x] = _floor.IsWalkableCell(x, z);
 
         foreach (var tag in PlaceTags)
         {
@@ -115,10 +115,10 @@ internal sealed class LevelMap
         var (x1, z1) = _floor.CellOf(bmax + new Vector2(Clearance));
         var cells = new List<int>();
         for (var z = Math.Max(0, z0); z <= Math.Min(_floor.Depth - 1, z1); z++)
-        for (var x = Math.Max(0, x0); x <= Math.Min(_floor.Width - 1, x1); x++)
-        {
-            if (collider.FloorDistance(_floor.CenterOf(x, z)) < Clearance) cells.Add(z * _floor.Width + x);
-        }
+            for (var x = Math.Max(0, x0); x <= Math.Min(_floor.Width - 1, x1); x++)
+            {
+                if (collider.FloorDistance(_floor.CenterOf(x, z)) < Clearance) cells.Add(z * _floor.Width + x);
+            }
         return cells.ToArray();
     }
 }

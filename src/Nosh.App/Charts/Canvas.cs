@@ -33,8 +33,8 @@ internal sealed class Canvas
     public void Fill(int x, int y, int width, int height, Rgb colour, float alpha = 1)
     {
         for (var py = Math.Max(0, y); py < Math.Min(Height, y + height); py++)
-        for (var px = Math.Max(0, x); px < Math.Min(Width, x + width); px++)
-            Blend(px, py, colour, alpha);
+            for (var px = Math.Max(0, x); px < Math.Min(Width, x + width); px++)
+                Blend(px, py, colour, alpha);
     }
 
     /// <summary>A rectangle's outline, <paramref name="thickness"/> pixels wide inside it.</summary>
@@ -49,12 +49,12 @@ internal sealed class Canvas
     public void Disc(float cx, float cy, float radius, Rgb colour, float alpha = 1)
     {
         for (var py = (int)MathF.Floor(cy - radius); py <= (int)MathF.Ceiling(cy + radius); py++)
-        for (var px = (int)MathF.Floor(cx - radius); px <= (int)MathF.Ceiling(cx + radius); px++)
-        {
-            var dx = px + 0.5f - cx;
-            var dy = py + 0.5f - cy;
-            if (dx * dx + dy * dy <= radius * radius) Blend(px, py, colour, alpha);
-        }
+            for (var px = (int)MathF.Floor(cx - radius); px <= (int)MathF.Ceiling(cx + radius); px++)
+            {
+                var dx = px + 0.5f - cx;
+                var dy = py + 0.5f - cy;
+                if (dx * dx + dy * dy <= radius * radius) Blend(px, py, colour, alpha);
+            }
     }
 
     /// <summary>A diagonal cross, for a mark that must read apart from the discs.</summary>
@@ -74,10 +74,10 @@ internal sealed class Canvas
         {
             var left = x + i * PixelFont.Advance * scale;
             for (var gy = 0; gy < PixelFont.Height; gy++)
-            for (var gx = 0; gx < PixelFont.Width; gx++)
-            {
-                if (PixelFont.IsSet(text[i], gx, gy)) Fill(left + gx * scale, y + gy * scale, scale, scale, colour);
-            }
+                for (var gx = 0; gx < PixelFont.Width; gx++)
+                {
+                    if (PixelFont.IsSet(text[i], gx, gy)) Fill(left + gx * scale, y + gy * scale, scale, scale, colour);
+                }
         }
     }
 

@@ -42,11 +42,12 @@ public sealed class AnalyticsCollector : IDisposable
     private volatile int _failWith;
     private int _repeated;
 
+    /// <param name="port">The port to listen on; 0 takes a free one, which <see cref="Port"/> gives once started.</param>
     /// <param name="report">Told one line for each batch taken or refused; null for silence.</param>
     /// <exception cref="IOException">The out file cannot be read or mended.</exception>
     public AnalyticsCollector(int port, string outFile, Action<string>? report = null)
     {
-        if (port is < 1 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "a port is from 1 to 65535");
+        if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "a port is from 0 (any free one) to 65535");
         Port = port;
         _outFile = outFile;
         _report = report;
@@ -54,7 +55,8 @@ public sealed class AnalyticsCollector : IDisposable
         if (File.Exists(outFile)) ReadHad(outFile);
     }
 
-    public int Port { get; }
+    /// <summary>The port listened on: the one asked for, or once started the free one taken for 0.</summary>
+    public int Port { get; private set; }
 
     /// <summary>Where the game posts its batches: the loopback address, never one other machines reach.</summary>
     public Uri Address => new($"http://127.0.0.1:{Port}/");
@@ -71,6 +73,9 @@ public sealed class AnalyticsCollector : IDisposable
     /// <summary>Tests: answer every batch with this HTTP status (an error) instead of taking it; 0 takes them.</summary>
     public int FailWith { get => _failWith; set => _failWith = value; }
 
+    /// <summary>Tests: the listening socket.</summary>
+    internal Socket ListeningSocket => _listener.Server;
+
     /// <summary>Tests: runs between writing a batch's lines and flushing them; a test throws there, as a crash would.</summary>
     internal Action<FileStream, byte[]> WriteLines { get; set; } = (file, bytes) => file.Write(bytes);
 
@@ -78,11 +83,12 @@ public sealed class AnalyticsCollector : IDisposable
     /// <exception cref="SocketException">The port is taken or may not be used.</exception>
     public void Start()
     {
-        // A collector started again on its port at once (a restart) must not wait out the
-        // closed connections of the last one; on Windows the option would let another program
-        // share the port, so it is left as it is there.
-        if (!OperatingSystem.IsWindows()) _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        // No address-reuse option is set: on Linux and macOS .NET binds a listener so that it
+        // need not wait out the closed connections of the last one (a restart starts at once),
+        // and the option of that name adds port sharing there, which would let a second
+        // collector listen on the same port and take half the batches into another file.
         _listener.Start(MostAtOnce);
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _loop = Task.Run(Serve);
     }
 
@@ -282,6 +288,15 @@ public sealed class AnalyticsCollector : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        // Closing the listening socket alone does not stop it listening while a program this
+        // process starts at that moment still holds a copy (until it has started): clients
+        // would go on being taken in, then be reset, and the port would stay taken, so that a
+        // collector started again on it at once could not listen. Shutting it down stops it at
+        // once, wherever copies are. Not every system shuts down a listening socket; those
+        // answer with an error, and closing it is all there is.
+        try { _listener.Server.Shutdown(SocketShutdown.Both); }
+        catch (SocketException) { }
+        catch (ObjectDisposedException) { }
         _listener.Stop();
         try { _loop?.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }

@@ -27,8 +27,21 @@ internal sealed class HttpExchange
         _mostBody = mostBody;
     }
 
+    /// <summary>How long the connection is kept open after the answer for what the client still sends.</summary>
+    public static readonly TimeSpan Lingering = TimeSpan.FromSeconds(2);
+
     /// <param name="answer">Given the method and the body; returns the status and the JSON answer.</param>
     public async Task Serve(Func<string, byte[], (int Status, string Answer)> answer, CancellationToken cancel)
+    {
+        await Answer(answer, cancel).ConfigureAwait(false);
+        // The answer is sent and the sending side shut. What the client still sends (a body
+        // refused unread, its end) is read and dropped before the connection closes: closing
+        // with bytes unread would reset it, and a reset can throw the answer away before the
+        // client reads it.
+        await Linger(2L * _mostBody, cancel).ConfigureAwait(false);
+    }
+
+    private async Task Answer(Func<string, byte[], (int Status, string Answer)> answer, CancellationToken cancel)
     {
         var buffer = new byte[MostHeadBytes];
         var filled = 0;
@@ -58,7 +71,6 @@ internal sealed class HttpExchange
         if (length > _mostBody)
         {
             await Reply(413, Error($"a batch is at most {_mostBody} bytes"), cancel).ConfigureAwait(false);
-            await Drain(length - (filled - headEnd - EndOfHead.Length), cancel).ConfigureAwait(false);
             return;
         }
         if (expectContinue) await _stream.WriteAsync("HTTP/1.1 100 Continue\r\n\r\n"u8.ToArray(), cancel).ConfigureAwait(false);
@@ -123,16 +135,27 @@ internal sealed class HttpExchange
         _stream.Socket.Shutdown(SocketShutdown.Send);
     }
 
-    /// <summary>Reads what the client still sends of a body that is refused, so that closing does not reset the answer away.</summary>
-    private async Task Drain(long left, CancellationToken cancel)
+    /// <summary>
+    /// Reads and drops what the client still sends, up to its end, at most <paramref name="most"/>
+    /// bytes and for at most <see cref="Lingering"/>; a client that sends more or longer is let go.
+    /// </summary>
+    private async Task Linger(long most, CancellationToken cancel)
     {
+        using var linger = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        linger.CancelAfter(Lingering);
         var sink = new byte[64 << 10];
-        left = Math.Min(left, 2L * _mostBody);
-        while (left > 0)
+        try
         {
-            var read = await _stream.ReadAsync(sink.AsMemory(0, (int)Math.Min(sink.Length, left)), cancel).ConfigureAwait(false);
-            if (read == 0) return;
-            left -= read;
+            while (most > 0)
+            {
+                var read = await _stream.ReadAsync(sink.AsMemory(0, (int)Math.Min(sink.Length, most)), linger.Token).ConfigureAwait(false);
+                if (read == 0) return;
+                most -= read;
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
+        {
+            // The client reset the connection or lingered too long: it has its answer either way.
         }
     }
 

@@ -65,13 +65,13 @@ internal sealed class FloorPlan
     public void Draw(Canvas canvas)
     {
         for (var py = Top; py < Top + PlanHeight; py++)
-        for (var px = Left; px < Left + PlanWidth; px++)
-        {
-            var w = WorldOf(px, py);
-            var (cx, cz) = _floor.CellOf(w);
-            var inside = cx >= 0 && cz >= 0 && cx < _floor.Width && cz < _floor.Depth;
-            canvas.Blend(px, py, !inside ? Outside : _floor.IsWalkableCell(cx, cz) ? Floor : Blocked);
-        }
+            for (var px = Left; px < Left + PlanWidth; px++)
+            {
+                var w = WorldOf(px, py);
+                var (cx, cz) = _floor.CellOf(w);
+                var inside = cx >= 0 && cz >= 0 && cx < _floor.Width && cz < _floor.Depth;
+                canvas.Blend(px, py, !inside ? Outside : _floor.IsWalkableCell(cx, cz) ? Floor : Blocked);
+            }
         foreach (var collider in _scene.FindAll<Collider>())
         {
             if (!collider.IsLiveCollider) continue;
@@ -103,11 +103,11 @@ internal sealed class FloorPlan
         var a = PixelOf(new Vector2(min.X, max.Y));
         var b = PixelOf(new Vector2(max.X, min.Y));
         for (var py = (int)MathF.Floor(a.Y); py <= (int)MathF.Ceiling(b.Y); py++)
-        for (var px = (int)MathF.Floor(a.X); px <= (int)MathF.Ceiling(b.X); px++)
-        {
-            if (px < Left || py < Top || px >= Left + PlanWidth || py >= Top + PlanHeight) continue;
-            // Inside, the distance is 0 but for rounding.
-            if (collider.FloorDistance(WorldOf(px, py)) < 0.005f) canvas.Blend(px, py, colour, alpha);
-        }
+            for (var px = (int)MathF.Floor(a.X); px <= (int)MathF.Ceiling(b.X); px++)
+            {
+                if (px < Left || py < Top || px >= Left + PlanWidth || py >= Top + PlanHeight) continue;
+                // Inside, the distance is 0 but for rounding.
+                if (collider.FloorDistance(WorldOf(px, py)) < 0.005f) canvas.Blend(px, py, colour, alpha);
+            }
     }
 }

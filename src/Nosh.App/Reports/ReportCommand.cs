@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
-using Nosh.App.CommandLine;
 using Nosh.App.Collector;
+using Nosh.App.CommandLine;
 using Nosh.Engine.Diagnostics;
 using Nosh.Engine.Preferences;
 

@@ -2,8 +2,8 @@ using System.CommandLine;
 using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
-using Nosh.App.CommandLine;
 using Nosh.App.Collector;
+using Nosh.App.CommandLine;
 using Nosh.Engine.Services;
 
 namespace Nosh.App.Running;

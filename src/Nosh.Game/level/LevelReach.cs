@@ -104,10 +104,10 @@ internal static class LevelReach
             var (x0, z0) = grid.CellOf(min - new Vector2(reach));
             var (x1, z1) = grid.CellOf(max + new Vector2(reach));
             for (var z = Math.Max(0, z0); z <= Math.Min(grid.Depth - 1, z1); z++)
-            for (var x = Math.Max(0, x0); x <= Math.Min(grid.Width - 1, x1); x++)
-            {
-                if (reached[z * grid.Width + x] && body.Touches(trigger, grid.CenterOf(x, z))) return true;
-            }
+                for (var x = Math.Max(0, x0); x <= Math.Min(grid.Width - 1, x1); x++)
+                {
+                    if (reached[z * grid.Width + x] && body.Touches(trigger, grid.CenterOf(x, z))) return true;
+                }
         }
         return false;
     }

@@ -27,12 +27,12 @@ public class SoundSynthTests
     {
         var sounds = SoundController.SoundNames.ToDictionary(n => n, SoundSynth.Synthesize);
         foreach (var a in sounds)
-        foreach (var b in sounds)
-        {
-            if (string.CompareOrdinal(a.Key, b.Key) >= 0) continue;
-            var likeness = Correlation(a.Value, b.Value);
-            Assert.True(likeness < 0.8, $"{a.Key} and {b.Key} are alike ({likeness:0.00})");
-        }
+            foreach (var b in sounds)
+            {
+                if (string.CompareOrdinal(a.Key, b.Key) >= 0) continue;
+                var likeness = Correlation(a.Value, b.Value);
+                Assert.True(likeness < 0.8, $"{a.Key} and {b.Key} are alike ({likeness:0.00})");
+            }
     }
 
     [Fact]

@@ -1,13 +1,13 @@
+using System.Numerics;
 using Nosh.App.Bot;
+using Nosh.Engine.Content;
 using Nosh.Engine.Hosting;
 using Nosh.Engine.Navigation;
 using Nosh.Game.Level;
 using Nosh.Game.Staff;
 using Nosh.Game.Ui;
-using Nosh.Engine.Content;
 using Nosh.Tests.Game;
 using Nosh.Tests.Staff;
-using System.Numerics;
 
 namespace Nosh.Tests.Bot;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Nosh.Engine.Content;
-using Nosh.Engine.Scene;
 using Nosh.Engine.Hosting;
+using Nosh.Engine.Scene;
 using Nosh.Game.Level;
 using Nosh.Game.Ui;
 

@@ -1,5 +1,5 @@
-using Nosh.Engine.Input;
 using System.Numerics;
+using Nosh.Engine.Input;
 using Nosh.Engine.Navigation;
 using Nosh.Game.Player;
 using Nosh.Game.Props;

@@ -59,7 +59,7 @@ public sealed class SessionRecordingTests : IDisposable
             for (var frame = 0; frame < 400; frame++) session.Step();
         }
 
-        var replay = new RunSettings { Scene = "MainMenu", Headless = true, DataDirectory = null, ReplayFile = PathOf("session.rec"), TraceFile = PathOf("replayed.jsonl") , TraceStateEvery = 20 };
+        var replay = new RunSettings { Scene = "MainMenu", Headless = true, DataDirectory = null, ReplayFile = PathOf("session.rec"), TraceFile = PathOf("replayed.jsonl"), TraceStateEvery = 20 };
         Assert.Equal(0, HeadlessRun.Run(replay));
 
         var trace = File.ReadAllText(PathOf("recorded.jsonl"));

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Nosh.App.Collector;
@@ -29,24 +27,10 @@ public sealed class AnalyticsDeliveryTests : IDisposable
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
-    private GameHost Host(IAnalyticsTransport? transport = null)
-    {
-        var host = TestHost.New(TestHost.Options(new SceneLibrary()) with
-        {
-            DataDirectory = _dataDir,
-            RecordLog = true,
-            StrictErrors = true,
-            AnalyticsTransport = transport ?? _collector,
-            WallClock = _clock,
-        });
-        ConsentGiven.Answer(host);
-        return host;
-    }
+    private GameHost Host(IAnalyticsTransport? transport = null) =>
+        AnalyticsHost.New(_dataDir, transport ?? _collector, _clock);
 
-    private static void Send(GameHost host, params string[] names)
-    {
-        foreach (var name in names) host.Services.Analytics1.Design(name, 1);
-    }
+    private static void Send(GameHost host, params string[] names) => AnalyticsHost.Send(host, names);
 
     private static int Waiting(GameHost host) => host.Services.Analytics1.Delivery.Outbox.Count + host.Services.Analytics2.Delivery.Outbox.Count;
 
@@ -158,19 +142,11 @@ public sealed class AnalyticsDeliveryTests : IDisposable
         Assert.Equal(["kept"], Arrived());
     }
 
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
     [Fact]
     public void Over_the_loopback_address_every_event_reaches_the_collector_once_though_it_stops_for_a_while()
     {
-        var port = FreePort();
+        using var reserved = new ReservedPort();
+        var port = reserved.Number;
         var file = Path.Combine(_dataDir, "collected.jsonl");
         Directory.CreateDirectory(_dataDir);
         using var transport = new HttpAnalyticsTransport(new Uri($"http://127.0.0.1:{port}/"));
@@ -223,7 +199,7 @@ public sealed class AnalyticsDeliveryTests : IDisposable
         var batch = Encoding.UTF8.GetBytes("""{"client":"analytics2","events":[{"id":"a","event":"custom"},{"id":"b","event":"custom"}]}""");
         var results = new List<(int, string)>();
 
-        using (var collector = new AnalyticsCollector(FreePort(), file))
+        using (var collector = new AnalyticsCollector(0, file))
         {
             results.Add(collector.Take(batch));
             results.Add(collector.Take(batch));
@@ -231,7 +207,7 @@ public sealed class AnalyticsDeliveryTests : IDisposable
             results.Add(collector.Take(Encoding.UTF8.GetBytes("not json")));
             Assert.Equal((2, 2), (collector.Stored, collector.Repeated));
         }
-        using (var restarted = new AnalyticsCollector(FreePort(), file))
+        using (var restarted = new AnalyticsCollector(0, file))
         {
             results.Add(restarted.Take(batch));
             Assert.Equal((2, 2), (restarted.Stored, restarted.Repeated));

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Nosh.App.Collector;
@@ -22,15 +23,6 @@ public sealed class CollectorRequestTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string OutFile => Path.Combine(_dir, "collected.jsonl");
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     private static byte[] Post(byte[] body, string? headers = null) =>
         [.. Encoding.ASCII.GetBytes($"POST / HTTP/1.1\r\nHost: 127.0.0.1\r\n{headers ?? $"Content-Length: {body.Length}\r\n"}\r\n"), .. body];
@@ -84,12 +76,11 @@ public sealed class CollectorRequestTests : IDisposable
     [MemberData(nameof(Malformed))]
     public async Task A_malformed_request_gets_a_400_with_a_one_line_reason_and_the_next_is_served(string what, byte[] request, string reason)
     {
-        var port = FreePort();
-        using var collector = new AnalyticsCollector(port, OutFile);
+        using var collector = new AnalyticsCollector(0, OutFile);
         collector.Start();
 
-        var (status, body) = await Exchange(port, request);
-        var next = await Exchange(port, Post(GoodBatch));
+        var (status, body) = await Exchange(collector.Port, request);
+        var next = await Exchange(collector.Port, Post(GoodBatch));
 
         Assert.True(status == 400, $"{what}: {status} {body}");
         var error = JsonDocument.Parse(body).RootElement.GetProperty("error").GetString()!;
@@ -102,46 +93,22 @@ public sealed class CollectorRequestTests : IDisposable
     [Fact]
     public async Task A_body_over_the_limit_gets_a_413_and_the_next_is_served()
     {
-        var port = FreePort();
-        using var collector = new AnalyticsCollector(port, OutFile);
+        using var collector = new AnalyticsCollector(0, OutFile);
         collector.Start();
         var huge = new byte[AnalyticsCollector.MostBytes + 1];
 
-        var refused = await Exchange(port, Post(huge));
-        var next = await Exchange(port, Post(GoodBatch));
+        var refused = await Exchange(collector.Port, Post(huge));
+        var next = await Exchange(collector.Port, Post(GoodBatch));
 
         Assert.Equal(413, refused.Status);
         Assert.Equal(200, next.Status);
     }
 
-    /// <summary>
-    /// A free port below the range the system gives to outgoing connections: between two
-    /// starts on it, no client's own end of a connection (here or in another test) can take it.
-    /// </summary>
-    private static int FreeFixedPort()
-    {
-        var random = new Random();
-        while (true)
-        {
-            var port = random.Next(20_000, 32_000);
-            try
-            {
-                var listener = new TcpListener(IPAddress.Loopback, port);
-                listener.Start();
-                listener.Stop();
-                return port;
-            }
-            catch (SocketException)
-            {
-                // Taken: another.
-            }
-        }
-    }
-
     [Fact]
     public async Task Starting_while_clients_knock_is_sound_every_time()
     {
-        var port = FreeFixedPort();
+        using var reserved = new ReservedPort();
+        var port = reserved.Number;
         using var stop = new CancellationTokenSource();
         var knocks = 0;
         var knocking = Task.Run(async () =>
@@ -175,13 +142,73 @@ public sealed class CollectorRequestTests : IDisposable
         Assert.True(knocks > 0);
     }
 
+    [Fact]
+    public void A_second_collector_on_a_port_in_use_does_not_start()
+    {
+        using var first = new AnalyticsCollector(0, OutFile);
+        first.Start();
+        using var second = new AnalyticsCollector(first.Port, Path.Combine(_dir, "second.jsonl"));
+
+        var error = Assert.Throws<SocketException>(second.Start);
+
+        Assert.Equal(SocketError.AddressAlreadyInUse, error.SocketErrorCode);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int dup(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+
+    /// <summary>
+    /// A program that this one starts holds a copy of each of its open sockets until the
+    /// program has started. A collector stopped at that moment must still stop listening at
+    /// once: else clients go on being taken in, to be reset later, and the port stays taken, so
+    /// the collector cannot start again on it. The copy is made here as that start makes it.
+    /// </summary>
+    [LinuxFact]
+    public async Task A_stopped_collector_lets_its_port_go_at_once_though_a_copy_of_its_socket_is_held()
+    {
+        using var reserved = new ReservedPort();
+        var collector = new AnalyticsCollector(reserved.Number, OutFile);
+        collector.Start();
+        var copy = dup((int)collector.ListeningSocket.SafeHandle.DangerousGetHandle());
+        Assert.True(copy >= 0, "no copy of the listening socket");
+        try
+        {
+            collector.Dispose();
+            var refused = false;
+            using (var client = new TcpClient())
+            {
+                try
+                {
+                    await client.ConnectAsync(IPAddress.Loopback, reserved.Number);
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionRefused)
+                {
+                    refused = true;
+                }
+            }
+            using var again = new AnalyticsCollector(reserved.Number, OutFile);
+            again.Start();
+            var next = await Exchange(reserved.Number, Post(GoodBatch));
+
+            Assert.True(refused, "a client was taken in by the stopped collector");
+            Assert.Equal(200, next.Status);
+        }
+        finally
+        {
+            close(copy);
+        }
+    }
+
     private sealed class Killed : Exception;
 
     [Fact]
     public void A_crash_in_the_middle_of_a_batchs_write_leaves_whole_lines_after_the_next_start()
     {
         var batch = Utf8("""{"client":"analytics1","events":[{"id":"a","n":1},{"id":"b","n":2},{"id":"c","n":3}]}""");
-        var crashed = new AnalyticsCollector(FreePort(), OutFile);
+        var crashed = new AnalyticsCollector(0, OutFile);
         crashed.Take(Utf8("""{"client":"analytics1","events":[{"id":"first","n":0}]}"""));
         crashed.WriteLines = (file, bytes) =>
         {
@@ -191,7 +218,7 @@ public sealed class CollectorRequestTests : IDisposable
         Assert.Throws<Killed>(() => crashed.Take(batch));
         var tornRead = CollectedFile.Read(OutFile);
 
-        var restarted = new AnalyticsCollector(FreePort(), OutFile);
+        var restarted = new AnalyticsCollector(0, OutFile);
         var cut = restarted.CutAtStart;
         var again = restarted.Take(batch);
         var read = CollectedFile.Read(OutFile);
@@ -201,5 +228,14 @@ public sealed class CollectorRequestTests : IDisposable
         Assert.Equal(200, again.Status);
         Assert.Equal((0, 0), (read.Torn, read.Damaged));
         Assert.Equal(["first", "a", "b", "c"], read.Events.Select(e => e.GetProperty("id").GetString()));
+    }
+}
+
+/// <summary>A test of what only Linux does: there a listening socket that is shut down stops listening, wherever copies of it are held.</summary>
+internal sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "only Linux stops a listening socket that is shut down; elsewhere a copy held keeps it listening";
     }
 }

@@ -27,38 +27,14 @@ public sealed class HostileDeliveryTests : IDisposable
 
     private string OutboxFile => Path.Combine(_dataDir, AnalyticsOutbox.FileNameOf(FirstAnalyticsClient.TraceName));
 
-    private GameHost Host(IAnalyticsTransport? transport = null)
-    {
-        var host = TestHost.New(TestHost.Options(new SceneLibrary()) with
-        {
-            DataDirectory = _dataDir,
-            RecordLog = true,
-            StrictErrors = true,
-            AnalyticsTransport = transport ?? _collector,
-            WallClock = _clock,
-            Console = _console,
-        });
-        ConsentGiven.Answer(host);
-        return host;
-    }
+    private GameHost Host(IAnalyticsTransport? transport = null) =>
+        AnalyticsHost.New(_dataDir, transport ?? _collector, _clock, _console);
 
-    private static void Send(GameHost host, params string[] names)
-    {
-        foreach (var name in names) host.Services.Analytics1.Design(name, 1);
-    }
+    private static void Send(GameHost host, params string[] names) => AnalyticsHost.Send(host, names);
 
     private List<string> Arrived() => _collector.Events.Select(e => e.GetProperty("name").GetString()!).ToList();
 
     private static string Line(string id, string name) => $$"""{"id":"{{id}}","time":"2026-01-01T00:00:00.000Z","frame":1,"event":"design","name":"{{name}}","value":1}""";
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     /// <summary>Answers every request with a redirect to <paramref name="target"/>, and counts the requests.</summary>
     private static async Task<int> Redirecting(TcpListener listener, int status, string target, int requests)

@@ -82,7 +82,7 @@ public class WaiterServiceTests
         };
         var data = new TheoryData<string, string, string, string>();
         foreach (var kind in new[] { New, Old })
-        foreach (var c in cases) data.Add(kind, c.Foods, c.Services, c.Target);
+            foreach (var c in cases) data.Add(kind, c.Foods, c.Services, c.Target);
         return data;
     }
 
