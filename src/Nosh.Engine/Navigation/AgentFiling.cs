@@ -110,14 +110,14 @@ internal sealed class AgentFiling
         var z0 = (long)MathF.Floor((point.Y - reach) / _size);
         var z1 = (long)MathF.Floor((point.Y + reach) / _size);
         for (var z = z0; z <= z1; z++)
-        for (var x = x0; x <= x1; x++)
-        {
-            if (!_first.TryGetValue(Key(x, z), out var i)) continue;
-            for (; i >= 0; i = _next[i])
+            for (var x = x0; x <= x1; x++)
             {
-                if (_agents![i] != agent) found.Add(i);
+                if (!_first.TryGetValue(Key(x, z), out var i)) continue;
+                for (; i >= 0; i = _next[i])
+                {
+                    if (_agents![i] != agent) found.Add(i);
+                }
             }
-        }
         found.Sort();
         return true;
     }

@@ -98,11 +98,11 @@ public sealed class NavigationWorld
             var lo = new Vector2(c.X, c.Z) - a.Size / 2 + new Vector2(radius);
             var hi = new Vector2(c.X, c.Z) + a.Size / 2 - new Vector2(radius);
             for (var z = 0; z < depth; z++)
-            for (var x = 0; x < width; x++)
-            {
-                var p = probe.CenterOf(x, z);
-                if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) walkable[z * width + x] = true;
-            }
+                for (var x = 0; x < width; x++)
+                {
+                    var p = probe.CenterOf(x, z);
+                    if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) walkable[z * width + x] = true;
+                }
         }
 
         var obstacleTop = areas.Max(a => a.ObstacleHeight);
@@ -113,11 +113,11 @@ public sealed class NavigationWorld
             var (x0, z0) = probe.CellOf(bmin - new Vector2(radius));
             var (x1, z1) = probe.CellOf(bmax + new Vector2(radius));
             for (var z = Math.Max(0, z0); z <= Math.Min(depth - 1, z1); z++)
-            for (var x = Math.Max(0, x0); x <= Math.Min(width - 1, x1); x++)
-            {
-                var i = z * width + x;
-                if (walkable[i] && collider.FloorDistance(probe.CenterOf(x, z)) < radius) walkable[i] = false;
-            }
+                for (var x = Math.Max(0, x0); x <= Math.Min(width - 1, x1); x++)
+                {
+                    var i = z * width + x;
+                    if (walkable[i] && collider.FloorDistance(probe.CenterOf(x, z)) < radius) walkable[i] = false;
+                }
         }
         return probe;
     }
