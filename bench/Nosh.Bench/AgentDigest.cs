@@ -18,7 +18,7 @@ internal static class AgentDigest
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1800;
         var work = Path.Combine(Path.GetTempPath(), "nosh-agents-" + Environment.ProcessId);
-        foreach (var (name, level, guards) in new[] { ("Level1", "Level1", 0), ("Level2", "Level2", 0), ("Level3", "Level3", 0), ("30 guards", "Level1", 30) })
+        foreach (var (name, level, guards) in new[] { ("Level1", "Level1", 0), ("Level2", "Level2", 0), ("Level3", "Level3", 0), ("30 guards", "Level1", 30), ("100 guards", "Level1", 100), ("300 guards", "Level1", 300) })
         {
             var library = BenchHosts.BuiltIn();
             if (guards > 0)

@@ -80,8 +80,8 @@ public class PathBenchmarks
         var depth = grid.Depth * stretch;
         var walkable = new bool[width * depth];
         for (var z = 0; z < depth; z++)
-        for (var x = 0; x < width; x++)
-            walkable[z * width + x] = grid.IsWalkableCell(x / stretch, z / stretch);
+            for (var x = 0; x < width; x++)
+                walkable[z * width + x] = grid.IsWalkableCell(x / stretch, z / stretch);
         return new NavGrid(grid.Min, width, depth, grid.CellSize, grid.Height, walkable);
     }
 }

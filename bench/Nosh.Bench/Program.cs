@@ -8,5 +8,6 @@ if (args.Length > 0 && args[0] == "window") return WindowBenchmark.Run(args[1..]
 if (args.Length > 1 && args[0] == "spikes" && args[1] == "cold") return FrameSpikes.Cold(args.Length > 2 ? args[2] : "Level1");
 if (args.Length > 0 && args[0] == "spikes") return FrameSpikes.Run();
 if (args.Length > 0 && args[0] == "agents") return AgentDigest.Run(args[1..]);
+if (args.Length > 0 && args[0] == "crowd") return CrowdTimer.Run(args[1..]);
 if (args.Length > 0 && args[0] == "smoke") return Smoke.Run(args[1..]);
 return Smoke.Measured(BenchmarkSwitcher.FromAssembly(typeof(LevelBenchmarks).Assembly).Run(args));

@@ -21,35 +21,62 @@ internal static class AgentSpacing
         var length = step.Length();
         if (length < 1e-6f) return to;
         var heading = step / length;
-        var agents = agent.Scene.Navigation.Agents;
-        for (var i = 0; i < agents.Count; i++)
+        var navigation = agent.Scene.Navigation;
+        var agents = navigation.Agents;
+        // In a crowd, only the agents filed near the step's end can be in its way: the others
+        // are passed by below without a change. So the near ones alone, in the same order,
+        // give the same step; when one of them moves the end, the agents after it are taken
+        // from those near the new end.
+        var next = 0;
+        var filing = navigation.Filing;
+        while (next < agents.Count && filing.IsOpen && filing.Near(agent, to))
+        {
+            var found = filing.Found;
+            var start = next;
+            next = agents.Count;
+            for (var n = 0; n < found.Count; n++)
+            {
+                var i = found[n];
+                if (i < start || !Meet(agent, agents[i], from, ref to, heading, length, keepRight)) continue;
+                blocked = true;
+                next = i + 1;
+                break;
+            }
+        }
+        for (var i = next; i < agents.Count; i++)
         {
             var other = agents[i];
             if (other == agent) continue;
-            var position = other.Owner.Position;
-            var centre = new Vector2(position.X, position.Z);
-            var contact = agent.Radius + other.Radius;
-            var offset = to - centre;
-            // Well clear of it, past any rounding: passed by as below, without a square root
-            // or a walk up its parents, which a crowd would pay for every pair.
-            if (offset.LengthSquared() > contact * contact * 1.001f + 1e-6f) continue;
-            if (!other.Obstructs || !other.IsLive) continue;
-            var distance = offset.Length();
-            // Clear of it, or moving away from it: nothing to do. Already inside its circle (one
-            // of the two walked through after giving way), it holds nothing: otherwise an agent
-            // that stopped there would pin the other against a wall.
-            var before = Vector2.Distance(from, centre);
-            if (distance >= contact || distance >= before || before < contact) continue;
-            blocked = true;
-            // Seen from above, with z up the screen: the right of a heading (x, z) is (z, -x).
-            var right = new Vector2(heading.Y, -heading.X);
-            var away = distance > 1e-5f ? offset / distance : right;
-            to = centre + away * contact;
-            if (keepRight) to += right * (length * 0.5f);
+            if (Meet(agent, other, from, ref to, heading, length, keepRight)) blocked = true;
         }
         if (!blocked) return to;
         // Never more than the step itself, nor a jump off it.
         var moved = to - from;
         return moved.Length() > length ? from + Vector2.Normalize(moved) * length : to;
+    }
+
+    /// <summary>Moves <paramref name="to"/> round <paramref name="other"/> if it stands in the way; true when it did.</summary>
+    private static bool Meet(NavAgent agent, NavAgent other, Vector2 from, ref Vector2 to, Vector2 heading, float length, bool keepRight)
+    {
+        var position = other.Owner.Position;
+        var centre = new Vector2(position.X, position.Z);
+        var contact = agent.Radius + other.Radius;
+        var offset = to - centre;
+        // Well clear of it, past any rounding: passed by as below, without a square root
+        // or a walk up its parents, which a crowd would pay for every pair.
+        if (offset.LengthSquared() > contact * contact * 1.001f + 1e-6f) return false;
+        if (!other.Obstructs || !other.IsLive) return false;
+        var distance = offset.Length();
+        // Clear of it, or moving away from it: nothing to do. Already inside its circle (one
+        // of the two walked through after giving way), it holds nothing: otherwise an agent
+        // that stopped there would pin the other against a wall.
+        var before = Vector2.Distance(from, centre);
+        if (distance >= contact || distance >= before || before < contact) return false;
+        // Seen from above, with z up the screen: the right of a heading (x, z) is (z, -x).
+        var right = new Vector2(heading.Y, -heading.X);
+        var away = distance > 1e-5f ? offset / distance : right;
+        to = centre + away * contact;
+        if (keepRight) to += right * (length * 0.5f);
+        return true;
     }
 }

@@ -18,36 +18,36 @@ internal sealed class ClearanceMap
         // Two sweeps of the eight-neighbour distance to the nearest blocked cell, the grid's
         // outside counting as blocked.
         for (var z = 0; z < depth; z++)
-        for (var x = 0; x < width; x++)
-        {
-            var i = z * width + x;
-            if (!walkable[i]) continue;
-            var d = Math.Min(x, z) + 1;
-            d = Math.Min(d, Math.Min(width - x, depth - z));
-            if (x > 0) d = Math.Min(d, _clearance[i - 1] + 1);
-            if (z > 0)
+            for (var x = 0; x < width; x++)
             {
-                d = Math.Min(d, _clearance[i - width] + 1);
-                if (x > 0) d = Math.Min(d, _clearance[i - width - 1] + 1);
-                if (x < width - 1) d = Math.Min(d, _clearance[i - width + 1] + 1);
+                var i = z * width + x;
+                if (!walkable[i]) continue;
+                var d = Math.Min(x, z) + 1;
+                d = Math.Min(d, Math.Min(width - x, depth - z));
+                if (x > 0) d = Math.Min(d, _clearance[i - 1] + 1);
+                if (z > 0)
+                {
+                    d = Math.Min(d, _clearance[i - width] + 1);
+                    if (x > 0) d = Math.Min(d, _clearance[i - width - 1] + 1);
+                    if (x < width - 1) d = Math.Min(d, _clearance[i - width + 1] + 1);
+                }
+                _clearance[i] = d;
             }
-            _clearance[i] = d;
-        }
         for (var z = depth - 1; z >= 0; z--)
-        for (var x = width - 1; x >= 0; x--)
-        {
-            var i = z * width + x;
-            if (!walkable[i]) continue;
-            var d = _clearance[i];
-            if (x < width - 1) d = Math.Min(d, _clearance[i + 1] + 1);
-            if (z < depth - 1)
+            for (var x = width - 1; x >= 0; x--)
             {
-                d = Math.Min(d, _clearance[i + width] + 1);
-                if (x < width - 1) d = Math.Min(d, _clearance[i + width + 1] + 1);
-                if (x > 0) d = Math.Min(d, _clearance[i + width - 1] + 1);
+                var i = z * width + x;
+                if (!walkable[i]) continue;
+                var d = _clearance[i];
+                if (x < width - 1) d = Math.Min(d, _clearance[i + 1] + 1);
+                if (z < depth - 1)
+                {
+                    d = Math.Min(d, _clearance[i + width] + 1);
+                    if (x < width - 1) d = Math.Min(d, _clearance[i + width + 1] + 1);
+                    if (x > 0) d = Math.Min(d, _clearance[i + width - 1] + 1);
+                }
+                _clearance[i] = d;
             }
-            _clearance[i] = d;
-        }
     }
 
     /// <summary>0 for a blocked cell; else the k above.</summary>

@@ -14,22 +14,47 @@ public sealed class NavigationWorld
     public const int MaxCells = 4_000_000;
 
     private readonly List<NavAgent> _agents = new();
+    private readonly AgentFiling _filing = new();
 
     public IReadOnlyList<NavAgent> Agents => _agents;
 
     /// <summary>The walkable grid; null when the scene has no walkable area, and agents then walk anywhere.</summary>
     public NavGrid? Grid { get; private set; }
 
-    internal void Register(NavAgent agent) => _agents.Add(agent);
+    /// <summary>Where the agents stand, filed by cell, while they move; closed at any other time.</summary>
+    internal AgentFiling Filing => _filing;
 
-    internal void Unregister(NavAgent agent) => _agents.Remove(agent);
+    /// <summary>Whether the agents are filed by cell while they move; off, every step looks at every agent (the same steps, slower in a crowd).</summary>
+    internal bool FilesAgents { get; set; } = true;
+
+    internal void Register(NavAgent agent)
+    {
+        _filing.Close();
+        _agents.Add(agent);
+    }
+
+    internal void Unregister(NavAgent agent)
+    {
+        _filing.Close();
+        _agents.Remove(agent);
+    }
 
     /// <summary>Moves every live agent along its path.</summary>
     internal void MoveAgents(float deltaTime)
     {
-        for (var i = 0; i < _agents.Count; i++)
+        if (FilesAgents) _filing.Fill(_agents);
+        try
         {
-            if (_agents[i].IsLive) _agents[i].FollowPath(deltaTime);
+            for (var i = 0; i < _agents.Count; i++)
+            {
+                if (!_agents[i].IsLive) continue;
+                _agents[i].FollowPath(deltaTime);
+                _filing.Refile(i);
+            }
+        }
+        finally
+        {
+            _filing.Close();
         }
     }
 
@@ -73,11 +98,11 @@ public sealed class NavigationWorld
             var lo = new Vector2(c.X, c.Z) - a.Size / 2 + new Vector2(radius);
             var hi = new Vector2(c.X, c.Z) + a.Size / 2 - new Vector2(radius);
             for (var z = 0; z < depth; z++)
-            for (var x = 0; x < width; x++)
-            {
-                var p = probe.CenterOf(x, z);
-                if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) walkable[z * width + x] = true;
-            }
+                for (var x = 0; x < width; x++)
+                {
+                    var p = probe.CenterOf(x, z);
+                    if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y) walkable[z * width + x] = true;
+                }
         }
 
         var obstacleTop = areas.Max(a => a.ObstacleHeight);
@@ -88,11 +113,11 @@ public sealed class NavigationWorld
             var (x0, z0) = probe.CellOf(bmin - new Vector2(radius));
             var (x1, z1) = probe.CellOf(bmax + new Vector2(radius));
             for (var z = Math.Max(0, z0); z <= Math.Min(depth - 1, z1); z++)
-            for (var x = Math.Max(0, x0); x <= Math.Min(width - 1, x1); x++)
-            {
-                var i = z * width + x;
-                if (walkable[i] && collider.FloorDistance(probe.CenterOf(x, z)) < radius) walkable[i] = false;
-            }
+                for (var x = Math.Max(0, x0); x <= Math.Min(width - 1, x1); x++)
+                {
+                    var i = z * width + x;
+                    if (walkable[i] && collider.FloorDistance(probe.CenterOf(x, z)) < radius) walkable[i] = false;
+                }
         }
         return probe;
     }

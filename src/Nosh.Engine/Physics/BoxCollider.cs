@@ -75,9 +75,9 @@ public sealed class BoxCollider : Collider
         var corners = _corners;
         var i = 0;
         for (var x = -1; x <= 1; x += 2)
-        for (var y = -1; y <= 1; y += 2)
-        for (var z = -1; z <= 1; z += 2)
-            corners[i++] = Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), toWorld);
+            for (var y = -1; y <= 1; y += 2)
+                for (var z = -1; z <= 1; z += 2)
+                    corners[i++] = Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), toWorld);
         return corners;
     }
 

@@ -14,8 +14,8 @@ internal static class Boxes
         for (var i = 0; i < 3; i++) axes[n++] = ea[i];
         for (var i = 0; i < 3; i++) axes[n++] = eb[i];
         for (var i = 0; i < 3; i++)
-        for (var j = 0; j < 3; j++)
-            axes[n++] = Vector3.Cross(ea[i], eb[j]);
+            for (var j = 0; j < 3; j++)
+                axes[n++] = Vector3.Cross(ea[i], eb[j]);
         foreach (var axis in axes)
         {
             if (axis.LengthSquared() < 1e-10f) continue;

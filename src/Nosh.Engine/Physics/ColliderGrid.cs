@@ -43,8 +43,8 @@ internal sealed class ColliderGrid
             var (lo, hi) = c.WorldBounds;
             var (x0, z0, x1, z1) = CellRange(new Vector2(lo.X, lo.Z), new Vector2(hi.X, hi.Z));
             for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-                (_cells[z * _width + x] ??= new List<Collider>()).Add(c);
+                for (var x = x0; x <= x1; x++)
+                    (_cells[z * _width + x] ??= new List<Collider>()).Add(c);
         }
     }
 
@@ -58,8 +58,8 @@ internal sealed class ColliderGrid
         var mark = ++_mark;
         var (x0, z0, x1, z1) = CellRange(min - new Vector2(Margin), max + new Vector2(Margin));
         for (var z = z0; z <= z1; z++)
-        for (var x = x0; x <= x1; x++)
-            Collect(_cells[z * _width + x], mark, results);
+            for (var x = x0; x <= x1; x++)
+                Collect(_cells[z * _width + x], mark, results);
     }
 
     /// <summary>

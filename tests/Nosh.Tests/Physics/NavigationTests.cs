@@ -179,6 +179,65 @@ public class NavigationTests
         Assert.True(walker.Owner.Position.X < 3.0f, $"held at {walker.Owner.Position}");
     }
 
+    [Theory]
+    [InlineData(1, 40, false)]   // a crowd crossing the room
+    [InlineData(2, 120, false)]  // packed: most steps meet another agent
+    [InlineData(3, 40, true)]    // one agent carried on another's object: every agent looked at
+    public void A_crowd_keeps_apart_exactly_as_when_every_agent_looks_at_every_other(int seed, int count, bool carried)
+    {
+        var (filed, filedAgents) = Crowd(seed, count, carried, files: true);
+        var (plain, plainAgents) = Crowd(seed, count, carried, files: false);
+        using var _ = filed;
+        using var __ = plain;
+        var random = new Random(seed);
+        var met = 0;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            if (frame % 90 == 0)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var goal = new Vector3(random.NextSingle() * 9 - 4.5f, 0, random.NextSingle() * 9 - 4.5f);
+                    Assert.Equal(filedAgents[i].SetDestination(goal), plainAgents[i].SetDestination(goal));
+                }
+            }
+            filed.Step();
+            plain.Step();
+            for (var i = 0; i < count; i++)
+            {
+                Assert.True(filedAgents[i].Owner.Position == plainAgents[i].Owner.Position,
+                    $"frame {frame}, agent {i}: {filedAgents[i].Owner.Position} filed, {plainAgents[i].Owner.Position} not");
+                for (var j = i + 1; j < count && met < 1; j++)
+                {
+                    if (Vector3.Distance(plainAgents[i].Owner.Position, plainAgents[j].Owner.Position) < plainAgents[i].Radius + plainAgents[j].Radius + 0.05f) met++;
+                }
+            }
+        }
+        Assert.True(met > 0, "no two agents came near each other: nothing was kept apart");
+    }
+
+    /// <summary>The room with <paramref name="count"/> more agents of assorted sizes, a few that do not obstruct.</summary>
+    private static (GameHost, List<NavAgent>) Crowd(int seed, int count, bool carried, bool files)
+    {
+        var (host, walker) = Start();
+        var scene = host.Scene!;
+        scene.Navigation.FilesAgents = files;
+        var random = new Random(seed);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < count; i++)
+        {
+            var parent = carried && i == count - 1 ? walker.Owner : null;
+            var agent = scene.CreateObject($"Agent {i}", parent).AddComponent<NavAgent>();
+            agent.Radius = 0.15f + random.NextSingle() * 0.3f;
+            agent.Speed = 1 + random.NextSingle() * 3;
+            agent.Obstructs = i % 7 != 3;
+            agent.Warp(new Vector3(random.NextSingle() * 9 - 4.5f, 0, random.NextSingle() * 9 - 4.5f));
+            agents.Add(agent);
+        }
+        host.Step();
+        return (host, agents);
+    }
+
     [Fact]
     public void High_obstacles_and_triggers_do_not_block_the_floor()
     {

@@ -23,19 +23,19 @@ public class NearestWalkableTests
         for (var ring = 0; ring <= Math.Max(grid.Width, grid.Depth); ring++)
         {
             for (var dz = -ring; dz <= ring; dz++)
-            for (var dx = -ring; dx <= ring; dx++)
-            {
-                if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring) continue;
-                var x = cx + dx;
-                var z = cz + dz;
-                if (!grid.IsWalkableCell(x, z)) continue;
-                var d = Vector2.DistanceSquared(grid.CenterOf(x, z), p);
-                if (d < bestDistance)
+                for (var dx = -ring; dx <= ring; dx++)
                 {
-                    bestDistance = d;
-                    best = z * grid.Width + x;
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring) continue;
+                    var x = cx + dx;
+                    var z = cz + dz;
+                    if (!grid.IsWalkableCell(x, z)) continue;
+                    var d = Vector2.DistanceSquared(grid.CenterOf(x, z), p);
+                    if (d < bestDistance)
+                    {
+                        bestDistance = d;
+                        best = z * grid.Width + x;
+                    }
                 }
-            }
             if (best >= 0 && (ring + 1) * grid.CellSize * (ring + 1) * grid.CellSize > bestDistance) break;
         }
         return best < 0 ? p : grid.CenterOf(best % grid.Width, best / grid.Width);
@@ -63,11 +63,11 @@ public class NearestWalkableTests
         // Every cell's centre and a corner of it, across the whole grid: a blocked cell's
         // centre has its neighbours at equal distances, which is where the order tells.
         for (var z = 0; z < grid.Depth; z += 3)
-        for (var x = 0; x < grid.Width; x += 3)
-        {
-            targets.Add(grid.CenterOf(x, z));
-            targets.Add(grid.CenterOf(x, z) + new Vector2(grid.CellSize / 2));
-        }
+            for (var x = 0; x < grid.Width; x += 3)
+            {
+                targets.Add(grid.CenterOf(x, z));
+                targets.Add(grid.CenterOf(x, z) + new Vector2(grid.CellSize / 2));
+            }
         Assert.Contains(targets, t => !grid.IsWalkable(t));
         foreach (var target in targets) Assert.Equal(WholeSquares(grid, target), grid.NearestWalkable(target));
     }
@@ -85,8 +85,8 @@ public class NearestWalkableTests
         {
             int x0 = random.Next(width), z0 = random.Next(depth), w = random.Next(2, 12), d = random.Next(2, 12);
             for (var z = z0; z < Math.Min(depth, z0 + d); z++)
-            for (var x = x0; x < Math.Min(width, x0 + w); x++)
-                walkable[z * width + x] = false;
+                for (var x = x0; x < Math.Min(width, x0 + w); x++)
+                    walkable[z * width + x] = false;
         }
         var grid = new NavGrid(new Vector2(-3, 2), width, depth, 0.25f, 0, walkable);
         for (var i = 0; i < 300; i++)

@@ -36,20 +36,20 @@ public class PathSearchTests
                 break;
             }
             for (var dx = -1; dx <= 1; dx++)
-            for (var dz = -1; dz <= 1; dz++)
-            {
-                if (dx == 0 && dz == 0) continue;
-                var next = (cell.X + dx, cell.Z + dz);
-                if (!grid.IsWalkableCell(next.Item1, next.Item2)) continue;
-                if (dx != 0 && dz != 0 && (!grid.IsWalkableCell(cell.X + dx, cell.Z) || !grid.IsWalkableCell(cell.X, cell.Z + dz))) continue;
-                var c = cost[cell] + (dx != 0 && dz != 0 ? 1.41421356f : 1f);
-                if (cost.TryGetValue(next, out var known) && known <= c) continue;
-                cost[next] = c;
-                parent[next] = cell;
-                var hx = Math.Abs(next.Item1 - gx);
-                var hz = Math.Abs(next.Item2 - gz);
-                open.Enqueue(next, c + Math.Max(hx, hz) + 0.41421356f * Math.Min(hx, hz));
-            }
+                for (var dz = -1; dz <= 1; dz++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    var next = (cell.X + dx, cell.Z + dz);
+                    if (!grid.IsWalkableCell(next.Item1, next.Item2)) continue;
+                    if (dx != 0 && dz != 0 && (!grid.IsWalkableCell(cell.X + dx, cell.Z) || !grid.IsWalkableCell(cell.X, cell.Z + dz))) continue;
+                    var c = cost[cell] + (dx != 0 && dz != 0 ? 1.41421356f : 1f);
+                    if (cost.TryGetValue(next, out var known) && known <= c) continue;
+                    cost[next] = c;
+                    parent[next] = cell;
+                    var hx = Math.Abs(next.Item1 - gx);
+                    var hz = Math.Abs(next.Item2 - gz);
+                    open.Enqueue(next, c + Math.Max(hx, hz) + 0.41421356f * Math.Min(hx, hz));
+                }
         }
         if (!found) return null;
         var cells = new List<(int X, int Z)>();
@@ -132,8 +132,8 @@ public class PathSearchTests
             new Vector2(1.6f, 8), new Vector2(3, 3), new Vector2(-3, 6), new Vector2(0, 10),
         };
         foreach (var from in places)
-        foreach (var to in places)
-            AssertLikePlainSearch(grid, from, to);
+            foreach (var to in places)
+                AssertLikePlainSearch(grid, from, to);
     }
 
     [Theory]
@@ -149,8 +149,8 @@ public class PathSearchTests
         {
             int x0 = random.Next(width), z0 = random.Next(depth), w = random.Next(2, 12), d = random.Next(2, 12);
             for (var z = z0; z < Math.Min(depth, z0 + d); z++)
-            for (var x = x0; x < Math.Min(width, x0 + w); x++)
-                walkable[z * width + x] = false;
+                for (var x = x0; x < Math.Min(width, x0 + w); x++)
+                    walkable[z * width + x] = false;
         }
         var grid = new NavGrid(Vector2.Zero, width, depth, 0.1f, 0, walkable);
         for (var i = 0; i < 60; i++)

@@ -79,16 +79,16 @@ public class SpatialIndexTests
     {
         var masks = new[] { LayerMask.Everything, LayerMask.Of(0), LayerMask.Of(6) };
         foreach (var (ray, length) in Rays())
-        foreach (var mask in masks)
-        foreach (var triggers in new[] { true, false })
-        {
-            var (expected, distance) = EveryCollider(physics, ray, length, mask, triggers);
-            var found = physics.Raycast(ray, length, mask, out var hit, triggers);
-            Assert.Equal(expected != null, found);
-            if (!found) continue;
-            Assert.Same(expected, hit.Collider);
-            Assert.Equal(distance, hit.Distance);
-        }
+            foreach (var mask in masks)
+                foreach (var triggers in new[] { true, false })
+                {
+                    var (expected, distance) = EveryCollider(physics, ray, length, mask, triggers);
+                    var found = physics.Raycast(ray, length, mask, out var hit, triggers);
+                    Assert.Equal(expected != null, found);
+                    if (!found) continue;
+                    Assert.Same(expected, hit.Collider);
+                    Assert.Equal(distance, hit.Distance);
+                }
 
         var results = new List<Collider>();
         var random = new Random(9);
