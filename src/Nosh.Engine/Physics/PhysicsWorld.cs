@@ -79,6 +79,9 @@ public sealed class PhysicsWorld
     /// <summary>Grows whenever a collider leaves the grid of those standing still: it moved, or went.</summary>
     public long StillVersion { get; private set; }
 
+    /// <summary>Grows whenever the colliders looked at by every query change: one came, went or left the grid.</summary>
+    internal long LooseVersion => _looseVersion;
+
     /// <summary>How many colliders stand still in the grid now; the rest are looked at by every query.</summary>
     public int StillCount
     {
@@ -143,6 +146,18 @@ public sealed class PhysicsWorld
             }
         }
         return best < float.MaxValue;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with every collider a query of the floor box (x, z) from
+    /// <paramref name="min"/> to <paramref name="max"/> on the layers of <paramref name="mask"/>
+    /// may meet, in the order a query tests them; for <see cref="RayFan"/>, which tests them itself.
+    /// </summary>
+    internal void Gather(Vector2 min, Vector2 max, LayerMask mask, List<Collider> results)
+    {
+        Candidates(min, max, mask);
+        results.Clear();
+        results.AddRange(_candidates);
     }
 
     /// <summary>Fills <paramref name="results"/> with every collider touching the sphere, in scene order; returns the count.</summary>

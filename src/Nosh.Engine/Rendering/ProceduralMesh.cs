@@ -25,19 +25,19 @@ public sealed class ProceduralMesh : Component
 
     public Color DrawColor => Material?.Color ?? Color;
 
-    /// <summary>Replaces the geometry; the lists are copied, so callers may reuse theirs.</summary>
-    public void SetGeometry(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangles)
+    /// <summary>Replaces the geometry; the corners and indices are copied, so callers may reuse theirs.</summary>
+    public void SetGeometry(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
     {
-        if (triangles.Count % 3 != 0) throw new ArgumentException($"{triangles.Count} triangle indices is not a whole number of triangles", nameof(triangles));
-        _vertices.Clear();
-        for (var i = 0; i < vertices.Count; i++) _vertices.Add(vertices[i]);
-        _triangles.Clear();
-        for (var i = 0; i < triangles.Count; i++)
+        if (triangles.Length % 3 != 0) throw new ArgumentException($"{triangles.Length} triangle indices is not a whole number of triangles", nameof(triangles));
+        for (var i = 0; i < triangles.Length; i++)
         {
             var index = triangles[i];
-            if (index < 0 || index >= vertices.Count) throw new ArgumentOutOfRangeException(nameof(triangles), $"index {index} names no vertex");
-            _triangles.Add(index);
+            if (index < 0 || index >= vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), $"index {index} names no vertex");
         }
+        _vertices.Clear();
+        _vertices.AddRange(vertices);
+        _triangles.Clear();
+        _triangles.AddRange(triangles);
         Version++;
     }
 

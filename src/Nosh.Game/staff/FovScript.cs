@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Nosh.Engine.Maths;
 using Nosh.Engine.Physics;
 using Nosh.Engine.Rendering;
@@ -53,6 +54,8 @@ public sealed class FovScript : Component
     private readonly List<Vector3> viewPoints = new();
     private readonly List<Vector3> vertices = new();
     private readonly List<int> triangles = new();
+    // The drawing's rays all leave the object level, as long as the cone: gathered once a drawing.
+    private readonly RayFan fan = new();
     // What the drawn cone was cast from: while none of it changes, no obstacle has moved out
     // of the still ones, and nothing that moves was near then or is now, the same rays would
     // meet the same obstacles, so the cone is not cast again.
@@ -176,6 +179,7 @@ public sealed class FovScript : Component
         var stepCount = (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.AwayFromZero);
         var stepAngle = viewAngle / stepCount;
         var yaw = Angles.YawOf(Owner.Rotation);
+        fan.Aim(Scene, Owner.Position, viewRadius, obstacleMask);
         viewPoints.Clear();
         var oldCast = default(ViewCastInfo);
         for (var i = 0; i <= stepCount; i++)
@@ -212,7 +216,7 @@ public sealed class FovScript : Component
                 triangles.Add(i + 2);
             }
         }
-        viewMesh.SetGeometry(vertices, triangles);
+        viewMesh.SetGeometry(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(triangles));
     }
 
     /// <summary>One horizontal ray from the object at a compass angle, as long as the cone unless an obstacle stops it.</summary>
@@ -220,7 +224,7 @@ public sealed class FovScript : Component
     {
         var dir = DirFromAngle(globalAngle, true);
         var origin = Owner.Position;
-        if (Scene.Physics.Raycast(new Ray(origin, dir), viewRadius, obstacleMask, out var hit))
+        if (fan.Cast(dir, out var hit))
             return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
         return new ViewCastInfo(false, origin + dir * viewRadius, viewRadius, globalAngle);
     }

@@ -10,7 +10,7 @@ namespace Nosh.Tests.Physics;
 /// <summary>
 /// The physics world's grid of still colliders answers ray casts and overlaps exactly as a
 /// test of every collider in turn does, before and after colliders move, switch off or
-/// come and go.
+/// come and go; a fan of level rays from one point answers each ray as a lone cast does.
 /// </summary>
 public class SpatialIndexTests
 {
@@ -89,6 +89,7 @@ public class SpatialIndexTests
                     Assert.Same(expected, hit.Collider);
                     Assert.Equal(distance, hit.Distance);
                 }
+        AssertFansMatchLoneCasts(physics, Rays().Where(r => r.Ray.Direction.Y == 0 && r.Length < 100));
 
         var results = new List<Collider>();
         var random = new Random(9);
@@ -100,6 +101,26 @@ public class SpatialIndexTests
             var expected = physics.Colliders.Where(c => c.IsLiveCollider && c.OverlapsSphere(centre, radius)).ToList();
             Assert.Equal(expected, results);
         }
+    }
+
+    /// <summary>From each ray's origin, a fan as long as the ray, cast all round at every degree and at the ray itself.</summary>
+    private static void AssertFansMatchLoneCasts(PhysicsWorld physics, IEnumerable<(Ray Ray, float Length)> rays)
+    {
+        var scene = physics.Colliders[0].Scene;
+        var fan = new RayFan();
+        foreach (var (ray, length) in rays)
+            foreach (var mask in new[] { LayerMask.Everything, LayerMask.Of(0), LayerMask.Of(6) })
+            {
+                fan.Aim(scene, ray.Origin, length, mask);
+                for (var degree = 0; degree <= 360; degree++)
+                {
+                    var radians = degree * MathF.PI / 180;
+                    var direction = degree == 360 ? ray.Direction : new Vector3(MathF.Sin(radians), 0, MathF.Cos(radians));
+                    var expected = physics.Raycast(new Ray(ray.Origin, direction), length, mask, out var lone);
+                    Assert.Equal(expected, fan.Cast(direction, out var hit));
+                    Assert.Equal(lone, hit);
+                }
+            }
     }
 
     [Fact]
@@ -121,6 +142,10 @@ public class SpatialIndexTests
         var scene = host.Scene!;
         var physics = scene.Physics;
         AssertSameAsEveryCollider(physics);
+        // A fan aimed before the changes gathers again when it casts after them.
+        var fan = new RayFan();
+        var middle = new Vector3(2, 0.5f, 2);
+        fan.Aim(scene, middle, 9, LayerMask.Everything);
 
         // A table carried across the room, a shelf turned with its board, a ball switched off,
         // the walker walked, a crate destroyed and a new box put down.
@@ -135,6 +160,12 @@ public class SpatialIndexTests
         host.Step();
 
         AssertSameAsEveryCollider(physics);
+        for (var degree = 0; degree < 360; degree += 3)
+        {
+            var direction = new Vector3(MathF.Sin(degree * MathF.PI / 180), 0, MathF.Cos(degree * MathF.PI / 180));
+            Assert.Equal(physics.Raycast(new Ray(middle, direction), 9, LayerMask.Everything, out var lone), fan.Cast(direction, out var hit));
+            Assert.Equal(lone, hit);
+        }
         // The table and the board left the grid when they moved.
         Assert.Equal(4, physics.LooseCount);
 
@@ -143,5 +174,37 @@ public class SpatialIndexTests
         scene.Find("/Walker")!.Layer = 6;
         host.Step();
         AssertSameAsEveryCollider(physics);
+    }
+
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Level2")]
+    [InlineData("Level3")]
+    public void In_the_shipped_levels_a_cone_fan_answers_every_ray_as_a_lone_cast(string level)
+    {
+        using var host = Nosh.Tests.Staff.StaffLevelTests.Start(level);
+        var scene = host.Scene!;
+        var random = new Random(11);
+        var fan = new RayFan();
+        for (var round = 0; round < 6; round++)
+        {
+            // From where the staff stand now, and from points across the room at their height and a table's.
+            host.Step(90);
+            var origins = scene.FindAll<Nosh.Game.Staff.FovScript>().Select(f => f.Owner.Position).ToList();
+            for (var i = 0; i < 20; i++)
+                origins.Add(new Vector3(random.NextSingle() * 16 - 8, i % 2 == 0 ? 0 : 0.75f, random.NextSingle() * 24 - 6));
+            foreach (var origin in origins)
+            {
+                fan.Aim(scene, origin, 4.5f, LayerMask.Of(6));
+                for (var step = 0; step < 1440; step++)
+                {
+                    var radians = step * MathF.PI / 720;
+                    var direction = new Vector3(MathF.Sin(radians), 0, MathF.Cos(radians));
+                    var expected = scene.Physics.Raycast(new Ray(origin, direction), 4.5f, LayerMask.Of(6), out var lone);
+                    Assert.Equal(expected, fan.Cast(direction, out var hit));
+                    Assert.Equal(lone, hit);
+                }
+            }
+        }
     }
 }

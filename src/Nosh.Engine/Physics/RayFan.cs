@@ -1,0 +1,136 @@
+using System.Numerics;
+using Nosh.Engine.Rendering;
+using Nosh.Engine.Scene;
+
+namespace Nosh.Engine.Physics;
+
+/// <summary>
+/// Many rays from one point, level with the floor and all of one length, against one layer
+/// mask: a view cone's. The colliders they could meet are gathered once, each with the wedge
+/// of floor directions its bounds cover seen from the point, so a ray tests only those
+/// whose wedge holds it. It tests them in the order <see cref="PhysicsWorld.Raycast"/> does,
+/// with the same tests, so each ray meets exactly what that cast would; a crowd of cones
+/// no longer searches the grid for every ray.
+/// The gathering holds while the scene stands as it was: a cast after anything moved,
+/// changed layer or came and went gathers again first.
+/// </summary>
+public sealed class RayFan
+{
+    /// <summary>A wedge wider than this (radians) is not worth testing: the collider is tested by every ray.</summary>
+    private const float WidestWedge = 3.0f;
+    /// <summary>How much wider each side of a wedge is than the bounds' corners, in radians: far more than rounding moves a ray.</summary>
+    private const float WedgeMargin = 0.01f;
+    /// <summary>From this near a collider's floor bounds (or inside them), every ray tests it.</summary>
+    private const float NearBounds = 0.05f;
+
+    private readonly List<Collider> _gathered = new();
+    private readonly List<Entry> _entries = new();
+    private GameScene? _scene;
+    private Vector3 _origin;
+    private float _length;
+    private LayerMask _mask;
+    private (long Pose, long Layout, long Layers, long Still) _stamp;
+
+    /// <summary>How many colliders the rays may meet, for the benchmarks and tests.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>Gathers what rays from <paramref name="origin"/>, <paramref name="length"/> long, may meet on the layers of <paramref name="mask"/>.</summary>
+    public void Aim(GameScene scene, Vector3 origin, float length, LayerMask mask)
+    {
+        _scene = scene;
+        _origin = origin;
+        _length = length;
+        _mask = mask;
+        _stamp = Stamp(scene);
+        _entries.Clear();
+        var o = new Vector2(origin.X, origin.Z);
+        scene.Physics.Gather(o - new Vector2(length), o + new Vector2(length), mask, _gathered);
+        for (var i = 0; i < _gathered.Count; i++)
+        {
+            var c = _gathered[i];
+            // What stays the same for every ray of the fan: the collider's layer, that it is live, and
+            // its height, since a level ray meets only bounds whose height range holds its origin.
+            if (!mask.Contains(c.Layer) || !c.IsLiveCollider) continue;
+            var (min, max) = c.WorldBounds;
+            if (origin.Y < min.Y || origin.Y > max.Y) continue;
+            var floorMin = new Vector2(min.X, min.Z);
+            var floorMax = new Vector2(max.X, max.Z);
+            // Bounds out of the rays' reach are passed by every ray's own test of them.
+            var reach = length + NearBounds;
+            if (Vector2.DistanceSquared(Vector2.Clamp(o, floorMin, floorMax), o) > reach * reach) continue;
+            _entries.Add(Wedge(c, o, floorMin, floorMax));
+        }
+    }
+
+    /// <summary>
+    /// The nearest collider a ray from the fan's point along <paramref name="direction"/> (unit,
+    /// level: no height) meets within the fan's length, as <see cref="PhysicsWorld.Raycast"/> answers.
+    /// </summary>
+    public bool Cast(Vector3 direction, out RaycastHit hit)
+    {
+        var scene = _scene ?? throw new InvalidOperationException("a fan is aimed before it casts");
+        var ray = new Ray(_origin, direction);
+        if (direction.Y != 0) return scene.Physics.Raycast(ray, _length, _mask, out hit);
+        if (_stamp != Stamp(scene)) Aim(scene, _origin, _length, _mask);
+        hit = default;
+        var best = float.MaxValue;
+        var d = new Vector2(direction.X, direction.Z);
+        var entries = _entries;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            // An entry for every ray has no directions: both products are zero.
+            if (Cross(e.From, d) < 0 || Cross(d, e.To) < 0) continue;
+            var c = e.Collider;
+            if (!c.MayBeHitBy(ray, MathF.Min(_length, best))) continue;
+            if (c.Raycast(ray, _length, out var distance) && distance < best)
+            {
+                best = distance;
+                hit = new RaycastHit(c, ray.GetPoint(distance), distance);
+            }
+        }
+        return best < float.MaxValue;
+    }
+
+    private static (long, long, long, long) Stamp(GameScene scene) =>
+        (scene.PoseEpoch, scene.LayoutVersion, SceneObject.LayerChanges, scene.Physics.StillVersion + scene.Physics.LooseVersion);
+
+    /// <summary>The floor directions from <paramref name="o"/> that reach the box, a little widened.</summary>
+    private static Entry Wedge(Collider c, Vector2 o, Vector2 min, Vector2 max)
+    {
+        var nearest = Vector2.Clamp(o, min, max);
+        if (Vector2.DistanceSquared(nearest, o) <= NearBounds * NearBounds) return new Entry(c, default, default);
+        // Seen from outside, the box's corners lie within a half turn of each other, so the
+        // cross product orders them: the wedge runs from the most clockwise to the most anticlockwise.
+        var from = min - o;
+        var to = from;
+        for (var k = 1; k < 4; k++)
+        {
+            var corner = new Vector2((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y) - o;
+            if (Cross(corner, from) > 0) from = corner;
+            if (Cross(to, corner) > 0) to = corner;
+        }
+        from = Turn(Vector2.Normalize(from), -1);
+        to = Turn(Vector2.Normalize(to), 1);
+        // Past a half turn the two tests no longer describe the wedge; so wide a wedge is near enough to every ray.
+        if (Cross(from, to) <= 0 || Vector2.Dot(from, to) <= WidestWedgeCosine) return new Entry(c, default, default);
+        return new Entry(c, from, to);
+    }
+
+    private static readonly float MarginCosine = MathF.Cos(WedgeMargin);
+    private static readonly float MarginSine = MathF.Sin(WedgeMargin);
+    private static readonly float WidestWedgeCosine = MathF.Cos(WidestWedge);
+
+    /// <summary><paramref name="v"/> turned by the wedge margin, anticlockwise for a positive <paramref name="sign"/>.</summary>
+    private static Vector2 Turn(Vector2 v, float sign) =>
+        new(v.X * MarginCosine - sign * v.Y * MarginSine, sign * v.X * MarginSine + v.Y * MarginCosine);
+
+    /// <summary>Positive when <paramref name="b"/> lies anticlockwise of <paramref name="a"/> (x, z), within a half turn.</summary>
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>
+    /// A collider the rays may meet: those between two directions, anticlockwise from
+    /// <see cref="From"/> to <see cref="To"/>, or every ray when both are zero.
+    /// </summary>
+    private readonly record struct Entry(Collider Collider, Vector2 From, Vector2 To);
+}
