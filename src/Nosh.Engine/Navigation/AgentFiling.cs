@@ -93,7 +93,7 @@ internal sealed class AgentFiling
     }
 
     /// <summary>
-    /// Puts in <see cref="Found"/>, in the order of the agents, every agent other than
+    /// Puts in <see cref="Found"/>, in no particular order, every agent other than
     /// <paramref name="agent"/> that could touch a circle of <paramref name="agent"/>'s radius
     /// at <paramref name="point"/>; false when the point is off the grid and every agent must be looked at.
     /// </summary>
@@ -118,7 +118,6 @@ internal sealed class AgentFiling
                     if (_agents![i] != agent) found.Add(i);
                 }
             }
-        found.Sort();
         return true;
     }
 

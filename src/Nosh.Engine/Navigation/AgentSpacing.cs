@@ -24,24 +24,28 @@ internal static class AgentSpacing
         var navigation = agent.Scene.Navigation;
         var agents = navigation.Agents;
         // In a crowd, only the agents filed near the step's end can be in its way: the others
-        // are passed by below without a change. So the near ones alone, in the same order,
-        // give the same step; when one of them moves the end, the agents after it are taken
-        // from those near the new end.
+        // are passed by below without a change. So of the near ones, the first in the agents'
+        // order that would move the end is the one the whole list would have met first; when
+        // it moves the end, the agents after it are taken from those near the new end.
         var next = 0;
         var filing = navigation.Filing;
         while (next < agents.Count && filing.IsOpen && filing.Near(agent, to))
         {
             var found = filing.Found;
-            var start = next;
-            next = agents.Count;
+            var first = agents.Count;
+            var rounded = to;
             for (var n = 0; n < found.Count; n++)
             {
                 var i = found[n];
-                if (i < start || !Meet(agent, agents[i], from, ref to, heading, length, keepRight)) continue;
-                blocked = true;
-                next = i + 1;
-                break;
+                var end = to;
+                if (i < next || i > first || !Meet(agent, agents[i], from, ref end, heading, length, keepRight)) continue;
+                first = i;
+                rounded = end;
             }
+            next = first + 1;
+            if (first == agents.Count) break;
+            blocked = true;
+            to = rounded;
         }
         for (var i = next; i < agents.Count; i++)
         {

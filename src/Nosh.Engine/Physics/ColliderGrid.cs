@@ -111,6 +111,14 @@ internal sealed class ColliderGrid
         }
     }
 
+    /// <summary>How many cells a query of the floor box (x, z) from <paramref name="min"/> to <paramref name="max"/> reads.</summary>
+    public int CellsCovered(Vector2 min, Vector2 max)
+    {
+        if (_cells.Length == 0) return 0;
+        var (x0, z0, x1, z1) = CellRange(min - new Vector2(Margin), max + new Vector2(Margin));
+        return (x1 - x0 + 1) * (z1 - z0 + 1);
+    }
+
     /// <summary>The cells a floor box covers, clamped to the grid.</summary>
     private (int X0, int Z0, int X1, int Z1) CellRange(Vector2 min, Vector2 max) =>
         (Clamp(min.X - _min.X, _width), Clamp(min.Y - _min.Y, _depth), Clamp(max.X - _min.X, _width), Clamp(max.Y - _min.Y, _depth));

@@ -155,8 +155,22 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Gather(Vector2 min, Vector2 max, LayerMask mask, List<Collider> results)
     {
-        Candidates(min, max, mask);
+        EnsureIndex();
         results.Clear();
+        // A room of a few dozen colliders is read faster whole, in order, than cell by cell.
+        if (_colliders.Count <= _grid.CellsCovered(min, max))
+        {
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (!mask.Contains(c.Layer)) continue;
+                var (low, high) = c.WorldBounds;
+                if (high.X < min.X - Margin || low.X > max.X + Margin || high.Z < min.Y - Margin || low.Z > max.Y + Margin) continue;
+                results.Add(c);
+            }
+            return;
+        }
+        Candidates(min, max, mask);
         results.AddRange(_candidates);
     }
 

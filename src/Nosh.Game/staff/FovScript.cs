@@ -204,12 +204,13 @@ public sealed class FovScript : Component
         Matrix4x4.Invert(Owner.WorldMatrix, out var toLocal);
         var cutaway = new Vector3(0, 0, maskCutawayDst);
         vertices.Clear();
-        triangles.Clear();
         vertices.Add(Vector3.Zero);
-        for (var i = 0; i < viewPoints.Count; i++)
+        for (var i = 0; i < viewPoints.Count; i++) vertices.Add(Vector3.Transform(viewPoints[i], toLocal) + cutaway);
+        // The fan's triangles depend on its count of points alone.
+        if (triangles.Count != 3 * Math.Max(0, viewPoints.Count - 1))
         {
-            vertices.Add(Vector3.Transform(viewPoints[i], toLocal) + cutaway);
-            if (i < viewPoints.Count - 1)
+            triangles.Clear();
+            for (var i = 0; i < viewPoints.Count - 1; i++)
             {
                 triangles.Add(0);
                 triangles.Add(i + 1);
