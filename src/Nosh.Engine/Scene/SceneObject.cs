@@ -49,8 +49,11 @@ public sealed class SceneObject
     private int _layer;
     private static long s_layerChanges;
 
-    /// <summary>Grows whenever any object's layer changes, in any scene: the physics files its moving colliders by layer.</summary>
-    internal static long LayerChanges => Interlocked.Read(ref s_layerChanges);
+    /// <summary>
+    /// Grows whenever any object's layer changes, in any scene: the physics files its moving colliders by layer.
+    /// Read without a locked instruction (a long is read whole on the 64-bit machines the game runs on): every ray of a cone reads it.
+    /// </summary>
+    internal static long LayerChanges => Volatile.Read(ref s_layerChanges);
 
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
