@@ -163,10 +163,7 @@ public sealed class PhysicsWorld
             for (var i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
-                if (!mask.Contains(c.Layer)) continue;
-                var (low, high) = c.WorldBounds;
-                if (high.X < min.X - Margin || low.X > max.X + Margin || high.Z < min.Y - Margin || low.Z > max.Y + Margin) continue;
-                results.Add(c);
+                if (mask.Contains(c.Layer) && Reaches(c, min, max)) results.Add(c);
             }
             return;
         }
@@ -301,11 +298,15 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            var (low, high) = c.WorldBounds;
-            if (high.X < min.X - Margin || low.X > max.X + Margin || high.Z < min.Y - Margin || low.Z > max.Y + Margin) continue;
-            _candidates.Add(c);
+            if (Reaches(colliders[i], min, max)) _candidates.Add(colliders[i]);
         }
+    }
+
+    /// <summary>Whether a collider's bounds reach the floor box, give or take the margin.</summary>
+    private static bool Reaches(Collider c, Vector2 min, Vector2 max)
+    {
+        var (low, high) = c.WorldBounds;
+        return !(high.X < min.X - Margin || low.X > max.X + Margin || high.Z < min.Y - Margin || low.Z > max.Y + Margin);
     }
 
     private void FileLooseByLayer()

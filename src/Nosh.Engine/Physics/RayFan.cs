@@ -31,9 +31,6 @@ public sealed class RayFan
     private LayerMask _mask;
     private (long Pose, long Layout, long Layers, long Still) _stamp;
 
-    /// <summary>How many colliders the rays may meet, for the benchmarks and tests.</summary>
-    public int Count => _entries.Count;
-
     /// <summary>Gathers what rays from <paramref name="origin"/>, <paramref name="length"/> long, may meet on the layers of <paramref name="mask"/>.</summary>
     public void Aim(GameScene scene, Vector3 origin, float length, LayerMask mask)
     {
