@@ -16,11 +16,9 @@ internal sealed class AgentFiling
     /// <summary>Beyond this distance from the origin a point is not filed: the float rounding there would pass the allowance below.</summary>
     private const float Reach = 10_000f;
 
-    private readonly Dictionary<long, int> _first = new();
+    private readonly CellHeads _first = new();
     private readonly HashSet<SceneObject> _owners = new();
-    private int[] _next = Array.Empty<int>();
-    private int[] _previous = Array.Empty<int>();
-    private long[] _cell = Array.Empty<long>();
+    private Filed[] _filed = Array.Empty<Filed>();
     private IReadOnlyList<NavAgent>? _agents;
     private float _size;
     private float _largestRadius;
@@ -36,21 +34,17 @@ internal sealed class AgentFiling
     {
         IsOpen = false;
         _agents = agents;
-        _first.Clear();
         _owners.Clear();
         var count = agents.Count;
         if (count < 2) return;
-        if (_next.Length < count)
-        {
-            _next = new int[count];
-            _previous = new int[count];
-            _cell = new long[count];
-        }
+        if (_filed.Length < count) _filed = new Filed[count];
+        _first.Clear(count);
         _largestRadius = 0;
         for (var i = 0; i < count; i++)
         {
             var radius = agents[i].Radius;
             if (!float.IsFinite(radius)) return;
+            _filed[i].Radius = radius;
             _largestRadius = MathF.Max(_largestRadius, radius);
             if (!_owners.Add(agents[i].Owner)) return;
         }
@@ -65,7 +59,9 @@ internal sealed class AgentFiling
         _size = MathF.Max(2 * _largestRadius * 1.01f + 0.01f, 0.05f);
         for (var i = 0; i < count; i++)
         {
-            if (!TryCellOf(agents[i].Owner.Position, out var cell)) return;
+            var position = agents[i].Owner.Position;
+            if (!TryCellOf(position, out var cell)) return;
+            _filed[i].Place = new Vector2(position.X, position.Z);
             Link(i, cell);
         }
         IsOpen = true;
@@ -75,12 +71,14 @@ internal sealed class AgentFiling
     public void Refile(int index)
     {
         if (!IsOpen) return;
-        if (!TryCellOf(_agents![index].Owner.Position, out var cell))
+        var position = _agents![index].Owner.Position;
+        if (!TryCellOf(position, out var cell))
         {
             Close();
             return;
         }
-        if (cell == _cell[index]) return;
+        _filed[index].Place = new Vector2(position.X, position.Z);
+        if (cell == _filed[index].Cell) return;
         Unlink(index);
         Link(index, cell);
     }
@@ -94,8 +92,10 @@ internal sealed class AgentFiling
 
     /// <summary>
     /// Puts in <see cref="Found"/>, in no particular order, every agent other than
-    /// <paramref name="agent"/> that could touch a circle of <paramref name="agent"/>'s radius
-    /// at <paramref name="point"/>; false when the point is off the grid and every agent must be looked at.
+    /// <paramref name="agent"/> that a circle of <paramref name="agent"/>'s radius at
+    /// <paramref name="point"/> touches, with the keeping apart's allowance for rounding (the
+    /// others it passes by without a change); false when the point is off the grid and every
+    /// agent must be looked at.
     /// </summary>
     public bool Near(NavAgent agent, Vector2 point)
     {
@@ -105,6 +105,8 @@ internal sealed class AgentFiling
         // Past the contact's squared distance with its allowance for rounding.
         var reach = (agent.Radius + _largestRadius) * 1.01f + 0.01f;
         if (!float.IsFinite(reach)) return false;
+        var radius = agent.Radius;
+        var filed = _filed;
         var x0 = (long)MathF.Floor((point.X - reach) / _size);
         var x1 = (long)MathF.Floor((point.X + reach) / _size);
         var z0 = (long)MathF.Floor((point.Y - reach) / _size);
@@ -112,9 +114,10 @@ internal sealed class AgentFiling
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                if (!_first.TryGetValue(Key(x, z), out var i)) continue;
-                for (; i >= 0; i = _next[i])
+                for (var i = _first.Get(Key(x, z)); i >= 0; i = filed[i].Next)
                 {
+                    // The keeping apart's own first test, on the filed place: the same answer.
+                    if (AgentSpacing.WellClear(point - filed[i].Place, radius + filed[i].Radius)) continue;
                     if (_agents![i] != agent) found.Add(i);
                 }
             }
@@ -133,20 +136,108 @@ internal sealed class AgentFiling
 
     private void Link(int index, long cell)
     {
-        _cell[index] = cell;
-        _previous[index] = -1;
-        _next[index] = _first.TryGetValue(cell, out var head) ? head : -1;
-        if (_next[index] >= 0) _previous[_next[index]] = index;
-        _first[cell] = index;
+        ref var filed = ref _filed[index];
+        filed.Cell = cell;
+        filed.Previous = -1;
+        filed.Next = _first.Get(cell);
+        if (filed.Next >= 0) _filed[filed.Next].Previous = index;
+        _first.Set(cell, index);
     }
 
     private void Unlink(int index)
     {
-        var previous = _previous[index];
-        var next = _next[index];
-        if (previous >= 0) _next[previous] = next;
-        else if (next >= 0) _first[_cell[index]] = next;
-        else _first.Remove(_cell[index]);
-        if (next >= 0) _previous[next] = previous;
+        ref var filed = ref _filed[index];
+        if (filed.Previous >= 0) _filed[filed.Previous].Next = filed.Next;
+        else _first.Set(filed.Cell, filed.Next);
+        if (filed.Next >= 0) _filed[filed.Next].Previous = filed.Previous;
+    }
+
+    /// <summary>
+    /// An agent as filed: where it stood on the floor (x, z) and its radius, which a step's
+    /// keeping apart reads of every agent near it; its cell and its neighbours in the cell's list.
+    /// </summary>
+    private struct Filed
+    {
+        public Vector2 Place;
+        public float Radius;
+        public int Next;
+        public int Previous;
+        public long Cell;
+    }
+
+    /// <summary>
+    /// The first agent filed in each cell, -1 for none: a table of open addressing, emptied at
+    /// each filling by moving to a new generation rather than clearing it. A cell left empty
+    /// keeps its slot, holding -1, until then.
+    /// </summary>
+    private sealed class CellHeads
+    {
+        private Slot[] _slots = new Slot[16];
+        private int _generation = 1;
+        private int _used;
+
+        /// <summary>Empties the table, with room for the cells of <paramref name="agents"/> agents and as many moves.</summary>
+        public void Clear(int agents)
+        {
+            _used = 0;
+            if (_slots.Length < 4 * agents) _slots = new Slot[(int)BitOperations.RoundUpToPowerOf2((uint)(4 * agents))];
+            else if (++_generation == int.MaxValue) { Array.Clear(_slots); _generation = 1; }
+        }
+
+        public int Get(long cell)
+        {
+            var slots = _slots;
+            var mask = slots.Length - 1;
+            for (var s = Hash(cell, mask); ; s = (s + 1) & mask)
+            {
+                ref var slot = ref slots[s];
+                if (slot.Generation != _generation) return -1;
+                if (slot.Cell == cell) return slot.First;
+            }
+        }
+
+        public void Set(long cell, int first)
+        {
+            if (2 * (_used + 1) > _slots.Length) Grow();
+            var mask = _slots.Length - 1;
+            for (var s = Hash(cell, mask); ; s = (s + 1) & mask)
+            {
+                ref var slot = ref _slots[s];
+                if (slot.Generation != _generation)
+                {
+                    slot = new Slot(cell, first, _generation);
+                    _used++;
+                    return;
+                }
+                if (slot.Cell == cell)
+                {
+                    slot.First = first;
+                    return;
+                }
+            }
+        }
+
+        /// <summary>Twice the slots, the cells in use set again.</summary>
+        private void Grow()
+        {
+            var old = _slots;
+            var generation = _generation;
+            _slots = new Slot[old.Length * 2];
+            _generation = 1;
+            _used = 0;
+            foreach (var slot in old)
+            {
+                if (slot.Generation == generation) Set(slot.Cell, slot.First);
+            }
+        }
+
+        private static int Hash(long cell, int mask) => (int)(((ulong)cell * 0x9E3779B97F4A7C15UL) >> 32) & mask;
+
+        private struct Slot(long cell, int first, int generation)
+        {
+            public long Cell = cell;
+            public int First = first;
+            public int Generation = generation;
+        }
     }
 }

@@ -59,6 +59,13 @@ internal static class AgentSpacing
         return moved.Length() > length ? from + Vector2.Normalize(moved) * length : to;
     }
 
+    /// <summary>
+    /// Whether a step's end <paramref name="offset"/> from another agent's centre is well clear
+    /// of their <paramref name="contact"/> distance, past any rounding: passed by without a
+    /// change, and without a square root or a walk up its parents, which a crowd would pay for every pair.
+    /// </summary>
+    internal static bool WellClear(Vector2 offset, float contact) => offset.LengthSquared() > contact * contact * 1.001f + 1e-6f;
+
     /// <summary>Moves <paramref name="to"/> round <paramref name="other"/> if it stands in the way; true when it did.</summary>
     private static bool Meet(NavAgent agent, NavAgent other, Vector2 from, ref Vector2 to, Vector2 heading, float length, bool keepRight)
     {
@@ -66,9 +73,7 @@ internal static class AgentSpacing
         var centre = new Vector2(position.X, position.Z);
         var contact = agent.Radius + other.Radius;
         var offset = to - centre;
-        // Well clear of it, past any rounding: passed by as below, without a square root
-        // or a walk up its parents, which a crowd would pay for every pair.
-        if (offset.LengthSquared() > contact * contact * 1.001f + 1e-6f) return false;
+        if (WellClear(offset, contact)) return false;
         if (!other.Obstructs || !other.IsLive) return false;
         var distance = offset.Length();
         // Clear of it, or moving away from it: nothing to do. Already inside its circle (one

@@ -78,8 +78,13 @@ public sealed class RayFan
             var e = entries[i];
             // An entry for every ray has no directions: both products are zero.
             if (Cross(e.From, d) < 0 || Cross(d, e.To) < 0) continue;
+            // The cast's bounds test, on the bounds kept at aiming. The ray's height lies within
+            // them, so the height's slab narrows nothing: only x and z are tested.
+            var tMin = 0f;
+            var tMax = MathF.Min(_length, best);
+            if (!Collider.Slab(_origin.X, direction.X, e.Min.X, e.Max.X, ref tMin, ref tMax)
+                || !Collider.Slab(_origin.Z, direction.Z, e.Min.Y, e.Max.Y, ref tMin, ref tMax)) continue;
             var c = e.Collider;
-            if (!c.MayBeHitBy(ray, MathF.Min(_length, best))) continue;
             if (c.Raycast(ray, _length, out var distance) && distance < best)
             {
                 best = distance;
@@ -96,7 +101,7 @@ public sealed class RayFan
     private static Entry Wedge(Collider c, Vector2 o, Vector2 min, Vector2 max)
     {
         var nearest = Vector2.Clamp(o, min, max);
-        if (Vector2.DistanceSquared(nearest, o) <= NearBounds * NearBounds) return new Entry(c, default, default);
+        if (Vector2.DistanceSquared(nearest, o) <= NearBounds * NearBounds) return new Entry(c, default, default, min, max);
         // Seen from outside, the box's corners lie within a half turn of each other, so the
         // cross product orders them: the wedge runs from the most clockwise to the most anticlockwise.
         var from = min - o;
@@ -110,8 +115,8 @@ public sealed class RayFan
         from = Turn(Vector2.Normalize(from), -1);
         to = Turn(Vector2.Normalize(to), 1);
         // Past a half turn the two tests no longer describe the wedge; so wide a wedge is near enough to every ray.
-        if (Cross(from, to) <= 0 || Vector2.Dot(from, to) <= WidestWedgeCosine) return new Entry(c, default, default);
-        return new Entry(c, from, to);
+        if (Cross(from, to) <= 0 || Vector2.Dot(from, to) <= WidestWedgeCosine) return new Entry(c, default, default, min, max);
+        return new Entry(c, from, to, min, max);
     }
 
     private static readonly float MarginCosine = MathF.Cos(WedgeMargin);
@@ -127,7 +132,8 @@ public sealed class RayFan
 
     /// <summary>
     /// A collider the rays may meet: those between two directions, anticlockwise from
-    /// <see cref="From"/> to <see cref="To"/>, or every ray when both are zero.
+    /// <see cref="From"/> to <see cref="To"/>, or every ray when both are zero; with its
+    /// world bounds on the floor (x, z) as they were at aiming.
     /// </summary>
-    private readonly record struct Entry(Collider Collider, Vector2 From, Vector2 To);
+    private readonly record struct Entry(Collider Collider, Vector2 From, Vector2 To, Vector2 Min, Vector2 Max);
 }

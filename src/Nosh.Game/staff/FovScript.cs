@@ -64,6 +64,11 @@ public sealed class FovScript : Component
     private long castStill = -1;
     private bool castNearMoving;
     private (float, float, float, int, float, float, uint) castSettings;
+    // The sweep's directions, kept while its heading and shape stay: a guard walking straight
+    // on casts along the same directions frame after frame.
+    private readonly List<Vector3> sweep = new();
+    private (float Yaw, float Angle, int Steps) sweepFrom = (float.NaN, 0, 0);
+    private Vector3 castOrigin;
 
     protected override void OnStart()
     {
@@ -179,13 +184,20 @@ public sealed class FovScript : Component
         var stepCount = (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.AwayFromZero);
         var stepAngle = viewAngle / stepCount;
         var yaw = Angles.YawOf(Owner.Rotation);
-        fan.Aim(Scene, Owner.Position, viewRadius, obstacleMask);
+        castOrigin = Owner.Position;
+        fan.Aim(Scene, castOrigin, viewRadius, obstacleMask);
+        if (sweepFrom != (yaw, viewAngle, stepCount))
+        {
+            sweepFrom = (yaw, viewAngle, stepCount);
+            sweep.Clear();
+            for (var i = 0; i <= stepCount; i++) sweep.Add(DirFromAngle(SweepAngle(yaw, stepAngle, i), true));
+        }
         viewPoints.Clear();
         var oldCast = default(ViewCastInfo);
         for (var i = 0; i <= stepCount; i++)
         {
-            var angle = yaw - viewAngle / 2 + stepAngle * i;
-            var newCast = ViewCast(angle);
+            var angle = SweepAngle(yaw, stepAngle, i);
+            var newCast = ViewCast(angle, sweep[i]);
             if (i > 0)
             {
                 var edgeDstThresholdExceeded = MathF.Abs(oldCast.dst - newCast.dst) > edgeDstThreshold;
@@ -220,11 +232,16 @@ public sealed class FovScript : Component
         viewMesh.SetGeometry(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(triangles));
     }
 
+    /// <summary>The compass angle of the sweep's ray <paramref name="i"/>.</summary>
+    private float SweepAngle(float yaw, float stepAngle, int i) => yaw - viewAngle / 2 + stepAngle * i;
+
     /// <summary>One horizontal ray from the object at a compass angle, as long as the cone unless an obstacle stops it.</summary>
-    private ViewCastInfo ViewCast(float globalAngle)
+    private ViewCastInfo ViewCast(float globalAngle) => ViewCast(globalAngle, DirFromAngle(globalAngle, true));
+
+    /// <summary>The ray at <paramref name="globalAngle"/>, whose direction <paramref name="dir"/> is known.</summary>
+    private ViewCastInfo ViewCast(float globalAngle, Vector3 dir)
     {
-        var dir = DirFromAngle(globalAngle, true);
-        var origin = Owner.Position;
+        var origin = castOrigin;
         if (fan.Cast(dir, out var hit))
             return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
         return new ViewCastInfo(false, origin + dir * viewRadius, viewRadius, globalAngle);

@@ -216,6 +216,45 @@ public class NavigationTests
         Assert.True(met > 0, "no two agents came near each other: nothing was kept apart");
     }
 
+    [Fact]
+    public void The_filing_follows_an_agent_through_many_cells_and_forgets_them_when_filled_again()
+    {
+        var (host, walker) = Start();
+        using var _ = host;
+        var scene = host.Scene!;
+        var agents = new List<NavAgent> { walker };
+        for (var i = 0; i < 2; i++)
+        {
+            var agent = scene.CreateObject($"Agent {i}").AddComponent<NavAgent>();
+            agent.Warp(new Vector3(-4 + i, 0, -4));
+            agents.Add(agent);
+        }
+        var filing = new AgentFiling();
+        filing.Fill(agents);
+        Assert.True(filing.IsOpen);
+        var mover = agents[2];
+        // Far more cells than the filing made room for, each left behind empty.
+        for (var step = 0; step < 400; step++)
+        {
+            mover.Owner.Position = new Vector3(-4 + (step % 20) * 0.45f, 0, -4 + (step / 20) * 0.45f);
+            filing.Refile(2);
+        }
+        var end = new Vector2(mover.Owner.Position.X, mover.Owner.Position.Z);
+        Assert.True(filing.Near(agents[1], end));
+        Assert.Equal([2], filing.Found);
+        Assert.True(filing.Near(agents[1], new Vector2(-3, -4)));
+        Assert.Empty(filing.Found);
+        Assert.True(filing.Near(mover, new Vector2(-4, -4)));
+        Assert.Equal([1], filing.Found);
+
+        mover.Owner.Position = new Vector3(4, 0, 4);
+        filing.Fill(agents);
+        Assert.True(filing.Near(agents[1], end));
+        Assert.Empty(filing.Found);
+        Assert.True(filing.Near(agents[1], new Vector2(4, 4)));
+        Assert.Equal([2], filing.Found);
+    }
+
     /// <summary>The room with <paramref name="count"/> more agents of assorted sizes, a few that do not obstruct.</summary>
     private static (GameHost, List<NavAgent>) Crowd(int seed, int count, bool carried, bool files)
     {
