@@ -45,9 +45,10 @@ public sealed class RayFan
         for (var i = 0; i < _gathered.Count; i++)
         {
             var c = _gathered[i];
-            // What stays the same for every ray of the fan: the collider's layer, that it is live, and
-            // its height, since a level ray meets only bounds whose height range holds its origin.
-            if (!mask.Contains(c.Layer) || !c.IsLiveCollider) continue;
+            // What stays the same for every ray of the fan: the collider's layer, its height, since a
+            // level ray meets only bounds whose height range holds its origin, and that it is live
+            // (last: that walks its parents).
+            if (!mask.Contains(c.Layer)) continue;
             var (min, max) = c.WorldBounds;
             if (origin.Y < min.Y || origin.Y > max.Y) continue;
             var floorMin = new Vector2(min.X, min.Z);
@@ -55,6 +56,7 @@ public sealed class RayFan
             // Bounds out of the rays' reach are passed by every ray's own test of them.
             var reach = length + NearBounds;
             if (Vector2.DistanceSquared(Vector2.Clamp(o, floorMin, floorMax), o) > reach * reach) continue;
+            if (!c.IsLiveCollider) continue;
             _entries.Add(Wedge(c, o, floorMin, floorMax));
         }
     }
@@ -76,8 +78,7 @@ public sealed class RayFan
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            // An entry for every ray has no directions: both products are zero.
-            if (Cross(e.From, d) < 0 || Cross(d, e.To) < 0) continue;
+            if (Vector2.Dot(e.Middle, d) < e.Cosine) continue;
             // The cast's bounds test, on the bounds kept at aiming. The ray's height lies within
             // them, so the height's slab narrows nothing: only x and z are tested.
             var tMin = 0f;
@@ -101,7 +102,7 @@ public sealed class RayFan
     private static Entry Wedge(Collider c, Vector2 o, Vector2 min, Vector2 max)
     {
         var nearest = Vector2.Clamp(o, min, max);
-        if (Vector2.DistanceSquared(nearest, o) <= NearBounds * NearBounds) return new Entry(c, default, default, min, max);
+        if (Vector2.DistanceSquared(nearest, o) <= NearBounds * NearBounds) return Entry.EveryRay(c, min, max);
         // Seen from outside, the box's corners lie within a half turn of each other, so the
         // cross product orders them: the wedge runs from the most clockwise to the most anticlockwise.
         var from = min - o;
@@ -115,8 +116,10 @@ public sealed class RayFan
         from = Turn(Vector2.Normalize(from), -1);
         to = Turn(Vector2.Normalize(to), 1);
         // Past a half turn the two tests no longer describe the wedge; so wide a wedge is near enough to every ray.
-        if (Cross(from, to) <= 0 || Vector2.Dot(from, to) <= WidestWedgeCosine) return new Entry(c, default, default, min, max);
-        return new Entry(c, from, to, min, max);
+        if (Cross(from, to) <= 0 || Vector2.Dot(from, to) <= WidestWedgeCosine) return Entry.EveryRay(c, min, max);
+        // The wedge is the directions within half its width of its middle.
+        var middle = Vector2.Normalize(from + to);
+        return new Entry(c, middle, Vector2.Dot(middle, from), min, max);
     }
 
     private static readonly float MarginCosine = MathF.Cos(WedgeMargin);
@@ -131,9 +134,13 @@ public sealed class RayFan
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>
-    /// A collider the rays may meet: those between two directions, anticlockwise from
-    /// <see cref="From"/> to <see cref="To"/>, or every ray when both are zero; with its
-    /// world bounds on the floor (x, z) as they were at aiming.
+    /// A collider the rays may meet: those whose direction lies within a wedge, the cosine of
+    /// its half width or more from its <see cref="Middle"/>; with its world bounds on the floor
+    /// (x, z) as they were at aiming.
     /// </summary>
-    private readonly record struct Entry(Collider Collider, Vector2 From, Vector2 To, Vector2 Min, Vector2 Max);
+    private readonly record struct Entry(Collider Collider, Vector2 Middle, float Cosine, Vector2 Min, Vector2 Max)
+    {
+        /// <summary>An entry every ray tests: no middle, and a cosine below any product with it.</summary>
+        public static Entry EveryRay(Collider c, Vector2 min, Vector2 max) => new(c, Vector2.Zero, -1, min, max);
+    }
 }

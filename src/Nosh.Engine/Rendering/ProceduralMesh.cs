@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Nosh.Engine.Scene;
 
 namespace Nosh.Engine.Rendering;
@@ -29,15 +30,16 @@ public sealed class ProceduralMesh : Component
     public void SetGeometry(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
     {
         if (triangles.Length % 3 != 0) throw new ArgumentException($"{triangles.Length} triangle indices is not a whole number of triangles", nameof(triangles));
-        for (var i = 0; i < triangles.Length; i++)
-        {
-            var index = triangles[i];
-            if (index < 0 || index >= vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), $"index {index} names no vertex");
-        }
+        var stray = triangles.IndexOfAnyExceptInRange(0, vertices.Length - 1);
+        if (stray >= 0) throw new ArgumentOutOfRangeException(nameof(triangles), $"index {triangles[stray]} names no vertex");
         _vertices.Clear();
         _vertices.AddRange(vertices);
-        _triangles.Clear();
-        _triangles.AddRange(triangles);
+        // A mesh rebuilt in the same shape (a view cone as it moves) keeps its triangles.
+        if (!triangles.SequenceEqual(CollectionsMarshal.AsSpan(_triangles)))
+        {
+            _triangles.Clear();
+            _triangles.AddRange(triangles);
+        }
         Version++;
     }
 
