@@ -23,8 +23,11 @@ internal sealed class AgentFiling
     private float _size;
     private float _largestRadius;
 
-    /// <summary>The indices <see cref="Near"/> found, kept between calls.</summary>
-    public List<int> Found { get; } = new();
+    private int[] _found = Array.Empty<int>();
+    private int _foundCount;
+
+    /// <summary>The indices <see cref="Near"/> found, until its next call.</summary>
+    public ReadOnlySpan<int> Found => _found.AsSpan(0, _foundCount);
 
     /// <summary>Whether the filing is where every agent stands: between <see cref="Fill"/> and <see cref="Close"/>, when it could be made.</summary>
     public bool IsOpen { get; private set; }
@@ -37,7 +40,11 @@ internal sealed class AgentFiling
         _owners.Clear();
         var count = agents.Count;
         if (count < 2) return;
-        if (_filed.Length < count) _filed = new Filed[count];
+        if (_filed.Length < count)
+        {
+            _filed = new Filed[count];
+            _found = new int[count];
+        }
         _first.Clear(count);
         _largestRadius = 0;
         for (var i = 0; i < count; i++)
@@ -99,14 +106,15 @@ internal sealed class AgentFiling
     /// </summary>
     public bool Near(NavAgent agent, Vector2 point)
     {
-        var found = Found;
-        found.Clear();
+        _foundCount = 0;
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || MathF.Abs(point.X) > Reach || MathF.Abs(point.Y) > Reach) return false;
         // Past the contact's squared distance with its allowance for rounding.
         var reach = (agent.Radius + _largestRadius) * 1.01f + 0.01f;
         if (!float.IsFinite(reach)) return false;
         var radius = agent.Radius;
         var filed = _filed;
+        var found = _found;
+        var count = 0;
         var x0 = (long)MathF.Floor((point.X - reach) / _size);
         var x1 = (long)MathF.Floor((point.X + reach) / _size);
         var z0 = (long)MathF.Floor((point.Y - reach) / _size);
@@ -116,13 +124,25 @@ internal sealed class AgentFiling
             {
                 for (var i = _first.Get(Key(x, z)); i >= 0; i = filed[i].Next)
                 {
-                    // The keeping apart's own first test, on the filed place: the same answer.
-                    if (AgentSpacing.WellClear(point - filed[i].Place, radius + filed[i].Radius)) continue;
-                    if (_agents![i] != agent) found.Add(i);
+                    // The keeping apart's own first test, on the filed place: the same answer. Each
+                    // agent is written down and kept only if near, which a crowd cannot foresee.
+                    found[count] = i;
+                    count += AgentSpacing.WellClear(point - filed[i].Place, radius + filed[i].Radius) ? 0 : 1;
                 }
             }
+        // The agent itself, if filed near its own step's end.
+        for (var k = 0; k < count; k++)
+        {
+            if (_agents![found[k]] != agent) continue;
+            found[k] = found[--count];
+            break;
+        }
+        _foundCount = count;
         return true;
     }
+
+    /// <summary>Where agent <paramref name="index"/> stands on the floor (x, z), as filed: where it stands now.</summary>
+    public Vector2 PlaceOf(int index) => _filed[index].Place;
 
     private bool TryCellOf(Vector3 position, out long cell)
     {

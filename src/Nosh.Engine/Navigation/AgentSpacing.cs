@@ -34,11 +34,11 @@ internal static class AgentSpacing
             var found = filing.Found;
             var first = agents.Count;
             var rounded = to;
-            for (var n = 0; n < found.Count; n++)
+            for (var n = 0; n < found.Length; n++)
             {
                 var i = found[n];
                 var end = to;
-                if (i < next || i > first || !Meet(agent, agents[i], from, ref end, heading, length, keepRight)) continue;
+                if (i < next || i > first || !Meet(agent, agents[i], filing.PlaceOf(i), from, ref end, heading, length, keepRight)) continue;
                 first = i;
                 rounded = end;
             }
@@ -51,7 +51,8 @@ internal static class AgentSpacing
         {
             var other = agents[i];
             if (other == agent) continue;
-            if (Meet(agent, other, from, ref to, heading, length, keepRight)) blocked = true;
+            var position = other.Owner.Position;
+            if (Meet(agent, other, new Vector2(position.X, position.Z), from, ref to, heading, length, keepRight)) blocked = true;
         }
         if (!blocked) return to;
         // Never more than the step itself, nor a jump off it.
@@ -66,11 +67,9 @@ internal static class AgentSpacing
     /// </summary>
     internal static bool WellClear(Vector2 offset, float contact) => offset.LengthSquared() > contact * contact * 1.001f + 1e-6f;
 
-    /// <summary>Moves <paramref name="to"/> round <paramref name="other"/> if it stands in the way; true when it did.</summary>
-    private static bool Meet(NavAgent agent, NavAgent other, Vector2 from, ref Vector2 to, Vector2 heading, float length, bool keepRight)
+    /// <summary>Moves <paramref name="to"/> round <paramref name="other"/>, standing at <paramref name="centre"/> (x, z), if it stands in the way; true when it did.</summary>
+    private static bool Meet(NavAgent agent, NavAgent other, Vector2 centre, Vector2 from, ref Vector2 to, Vector2 heading, float length, bool keepRight)
     {
-        var position = other.Owner.Position;
-        var centre = new Vector2(position.X, position.Z);
         var contact = agent.Radius + other.Radius;
         var offset = to - centre;
         if (WellClear(offset, contact)) return false;

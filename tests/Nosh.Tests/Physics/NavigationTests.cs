@@ -241,18 +241,18 @@ public class NavigationTests
         }
         var end = new Vector2(mover.Owner.Position.X, mover.Owner.Position.Z);
         Assert.True(filing.Near(agents[1], end));
-        Assert.Equal([2], filing.Found);
+        Assert.Equal([2], filing.Found.ToArray());
         Assert.True(filing.Near(agents[1], new Vector2(-3, -4)));
-        Assert.Empty(filing.Found);
+        Assert.True(filing.Found.IsEmpty);
         Assert.True(filing.Near(mover, new Vector2(-4, -4)));
-        Assert.Equal([1], filing.Found);
+        Assert.Equal([1], filing.Found.ToArray());
 
         mover.Owner.Position = new Vector3(4, 0, 4);
         filing.Fill(agents);
         Assert.True(filing.Near(agents[1], end));
-        Assert.Empty(filing.Found);
+        Assert.True(filing.Found.IsEmpty);
         Assert.True(filing.Near(agents[1], new Vector2(4, 4)));
-        Assert.Equal([2], filing.Found);
+        Assert.Equal([2], filing.Found.ToArray());
     }
 
     /// <summary>The room with <paramref name="count"/> more agents of assorted sizes, a few that do not obstruct.</summary>
