@@ -11,6 +11,8 @@ namespace Nosh.Engine.Physics;
 /// whose wedge holds it. It tests them in the order <see cref="PhysicsWorld.Raycast"/> does,
 /// with the same tests, so each ray meets exactly what that cast would; a crowd of cones
 /// no longer searches the grid for every ray.
+/// A fan aimed across a span of directions (a cone's width) gathers only what rays within it
+/// could meet; a ray outside the span is cast alone.
 /// The gathering holds while the scene stands as it was: a cast after anything moved,
 /// changed layer or came and went gathers again first.
 /// </summary>
@@ -22,6 +24,11 @@ public sealed class RayFan
     private const float WedgeMargin = 0.01f;
     /// <summary>From this near a collider's floor bounds (or inside them), every ray tests it.</summary>
     private const float NearBounds = 0.05f;
+    /// <summary>
+    /// Rays up to this far (radians) outside a span's edges are cast by the fan, and the
+    /// gathering covers twice as far: far more than rounding moves a ray.
+    /// </summary>
+    private const float SpanMargin = 0.005f;
 
     private readonly List<Collider> _gathered = new();
     private readonly List<Entry> _entries = new();
@@ -29,19 +36,41 @@ public sealed class RayFan
     private Vector3 _origin;
     private float _length;
     private LayerMask _mask;
+    private Vector3 _middle;
+    private float _halfWidth;
+    // The span's middle on the floor and the least cosine with it of a ray the fan casts.
+    private Vector2 _spanMiddle;
+    private float _spanCosine;
     private (long Pose, long Layout, long Layers, long Still) _stamp;
 
     /// <summary>Gathers what rays from <paramref name="origin"/>, <paramref name="length"/> long, may meet on the layers of <paramref name="mask"/>.</summary>
-    public void Aim(GameScene scene, Vector3 origin, float length, LayerMask mask)
+    public void Aim(GameScene scene, Vector3 origin, float length, LayerMask mask) => Aim(scene, origin, length, mask, Vector3.UnitZ, MathF.PI);
+
+    /// <summary>
+    /// Gathers what rays from <paramref name="origin"/>, <paramref name="length"/> long, may meet
+    /// on the layers of <paramref name="mask"/> when they leave within <paramref name="halfWidth"/>
+    /// radians of <paramref name="middle"/> (level, unit).
+    /// </summary>
+    public void Aim(GameScene scene, Vector3 origin, float length, LayerMask mask, Vector3 middle, float halfWidth)
     {
         _scene = scene;
         _origin = origin;
         _length = length;
         _mask = mask;
+        _middle = middle;
+        _halfWidth = halfWidth;
         _stamp = Stamp(scene);
         _entries.Clear();
         var o = new Vector2(origin.X, origin.Z);
-        scene.Physics.Gather(o - new Vector2(length), o + new Vector2(length), mask, _gathered);
+        var m = new Vector2(middle.X, middle.Z);
+        // The rays the fan casts, and the wider span it gathers for; all round once past a half turn.
+        var whole = halfWidth + 2 * SpanMargin >= MathF.PI;
+        _spanMiddle = whole ? Vector2.Zero : m;
+        _spanCosine = whole ? -1 : MathF.Cos(halfWidth + SpanMargin);
+        var gatherCosine = whole ? -1 : MathF.Cos(halfWidth + 2 * SpanMargin);
+        var gatherSine = whole ? 0 : MathF.Sin(halfWidth + 2 * SpanMargin);
+        var (boxMin, boxMax) = whole ? (o - new Vector2(length), o + new Vector2(length)) : SectorBounds(o, m, length, gatherCosine, gatherSine);
+        scene.Physics.Gather(boxMin, boxMax, mask, _gathered);
         for (var i = 0; i < _gathered.Count; i++)
         {
             var c = _gathered[i];
@@ -56,9 +85,44 @@ public sealed class RayFan
             // Bounds out of the rays' reach are passed by every ray's own test of them.
             var reach = length + NearBounds;
             if (Vector2.DistanceSquared(Vector2.Clamp(o, floorMin, floorMax), o) > reach * reach) continue;
+            var entry = Wedge(c, o, floorMin, floorMax);
+            if (!whole && !Overlaps(entry, m, gatherCosine, gatherSine)) continue;
             if (!c.IsLiveCollider) continue;
-            _entries.Add(Wedge(c, o, floorMin, floorMax));
+            _entries.Add(entry);
         }
+    }
+
+    /// <summary>The floor box around the sector of radius <paramref name="length"/> round <paramref name="m"/>, its half width given by cosine and sine.</summary>
+    private static (Vector2 Min, Vector2 Max) SectorBounds(Vector2 o, Vector2 m, float length, float cosine, float sine)
+    {
+        var min = o;
+        var max = o;
+        void Add(Vector2 direction)
+        {
+            min = Vector2.Min(min, o + direction * length);
+            max = Vector2.Max(max, o + direction * length);
+        }
+        Add(new Vector2(m.X * cosine - m.Y * sine, m.X * sine + m.Y * cosine));
+        Add(new Vector2(m.X * cosine + m.Y * sine, -m.X * sine + m.Y * cosine));
+        // The sector bulges out to each axis its span holds.
+        foreach (var axis in Axes)
+        {
+            if (Vector2.Dot(axis, m) >= cosine) Add(axis);
+        }
+        return (min, max);
+    }
+
+    private static readonly Vector2[] Axes = [Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY];
+
+    /// <summary>Whether the entry's wedge meets the span round <paramref name="m"/> whose half width has the given cosine and sine.</summary>
+    private static bool Overlaps(Entry entry, Vector2 m, float cosine, float sine)
+    {
+        if (entry.Middle == Vector2.Zero) return true;
+        // Together wider than a half turn: they meet. Otherwise the angle between the middles is
+        // at most the sum of the half widths, whose cosine is the sum's formula.
+        if (entry.Cosine <= -cosine) return true;
+        var entrySine = MathF.Sqrt(MathF.Max(0, 1 - entry.Cosine * entry.Cosine));
+        return Vector2.Dot(entry.Middle, m) >= entry.Cosine * cosine - entrySine * sine;
     }
 
     /// <summary>
@@ -69,8 +133,9 @@ public sealed class RayFan
     {
         var scene = _scene ?? throw new InvalidOperationException("a fan is aimed before it casts");
         var ray = new Ray(_origin, direction);
-        if (direction.Y != 0) return scene.Physics.Raycast(ray, _length, _mask, out hit);
-        if (_stamp != Stamp(scene)) Aim(scene, _origin, _length, _mask);
+        if (direction.Y != 0 || Vector2.Dot(new Vector2(direction.X, direction.Z), _spanMiddle) < _spanCosine)
+            return scene.Physics.Raycast(ray, _length, _mask, out hit);
+        if (_stamp != Stamp(scene)) Aim(scene, _origin, _length, _mask, _middle, _halfWidth);
         hit = default;
         var best = float.MaxValue;
         var d = new Vector2(direction.X, direction.Z);

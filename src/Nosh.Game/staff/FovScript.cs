@@ -185,7 +185,7 @@ public sealed class FovScript : Component
         var stepAngle = viewAngle / stepCount;
         var yaw = Angles.YawOf(Owner.Rotation);
         castOrigin = Owner.Position;
-        fan.Aim(Scene, castOrigin, viewRadius, obstacleMask);
+        fan.Aim(Scene, castOrigin, viewRadius, obstacleMask, DirFromAngle(yaw, true), viewAngle / 2 * Angles.DegToRad);
         if (sweepFrom != (yaw, viewAngle, stepCount))
         {
             sweepFrom = (yaw, viewAngle, stepCount);

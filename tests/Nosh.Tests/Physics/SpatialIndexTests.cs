@@ -103,24 +103,50 @@ public class SpatialIndexTests
         }
     }
 
-    /// <summary>From each ray's origin, a fan as long as the ray, cast all round at every degree and at the ray itself.</summary>
+    /// <summary>
+    /// From each ray's origin, a fan as long as the ray, cast all round at every degree and at
+    /// the ray itself: aimed all round, and across spans from a few degrees to nearly all round,
+    /// whose rays inside and outside must all answer alike.
+    /// </summary>
     private static void AssertFansMatchLoneCasts(PhysicsWorld physics, IEnumerable<(Ray Ray, float Length)> rays)
     {
         var scene = physics.Colliders[0].Scene;
         var fan = new RayFan();
+        var random = new Random(5);
         foreach (var (ray, length) in rays)
             foreach (var mask in new[] { LayerMask.Everything, LayerMask.Of(0), LayerMask.Of(6) })
             {
                 fan.Aim(scene, ray.Origin, length, mask);
-                for (var degree = 0; degree <= 360; degree++)
-                {
-                    var radians = degree * MathF.PI / 180;
-                    var direction = degree == 360 ? ray.Direction : new Vector3(MathF.Sin(radians), 0, MathF.Cos(radians));
-                    var expected = physics.Raycast(new Ray(ray.Origin, direction), length, mask, out var lone);
-                    Assert.Equal(expected, fan.Cast(direction, out var hit));
-                    Assert.Equal(lone, hit);
-                }
+                AssertFanCastsAllRound(physics, fan, ray, length, mask);
+                var yaw = random.NextSingle() * 2 * MathF.PI;
+                var halfWidth = new[] { 0.05f, 0.6f, 1.6f, 3.1f }[random.Next(4)];
+                fan.Aim(scene, ray.Origin, length, mask, new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)), halfWidth);
+                AssertFanCastsAllRound(physics, fan, ray, length, mask);
+                // Close round the span's edges, inside and out.
+                for (var k = -10; k <= 20; k++)
+                    foreach (var side in new[] { -1, 1 })
+                    {
+                        var radians = yaw + side * (halfWidth + k * 0.002f);
+                        AssertFanCasts(physics, fan, new Ray(ray.Origin, new Vector3(MathF.Sin(radians), 0, MathF.Cos(radians))), length, mask);
+                    }
             }
+    }
+
+    private static void AssertFanCastsAllRound(PhysicsWorld physics, RayFan fan, Ray ray, float length, LayerMask mask)
+    {
+        for (var degree = 0; degree <= 360; degree++)
+        {
+            var radians = degree * MathF.PI / 180;
+            var direction = degree == 360 ? ray.Direction : new Vector3(MathF.Sin(radians), 0, MathF.Cos(radians));
+            AssertFanCasts(physics, fan, new Ray(ray.Origin, direction), length, mask);
+        }
+    }
+
+    private static void AssertFanCasts(PhysicsWorld physics, RayFan fan, Ray ray, float length, LayerMask mask)
+    {
+        var expected = physics.Raycast(ray, length, mask, out var lone);
+        Assert.Equal(expected, fan.Cast(ray.Direction, out var hit));
+        Assert.Equal(lone, hit);
     }
 
     [Fact]
@@ -195,14 +221,20 @@ public class SpatialIndexTests
                 origins.Add(new Vector3(random.NextSingle() * 16 - 8, i % 2 == 0 ? 0 : 0.75f, random.NextSingle() * 24 - 6));
             foreach (var origin in origins)
             {
-                fan.Aim(scene, origin, 4.5f, LayerMask.Of(6));
-                for (var step = 0; step < 1440; step++)
+                // All round, and across a cone's width round a random heading.
+                for (var span = 0; span < 2; span++)
                 {
-                    var radians = step * MathF.PI / 720;
-                    var direction = new Vector3(MathF.Sin(radians), 0, MathF.Cos(radians));
-                    var expected = scene.Physics.Raycast(new Ray(origin, direction), 4.5f, LayerMask.Of(6), out var lone);
-                    Assert.Equal(expected, fan.Cast(direction, out var hit));
-                    Assert.Equal(lone, hit);
+                    var yaw = random.NextSingle() * 2 * MathF.PI;
+                    if (span == 0) fan.Aim(scene, origin, 4.5f, LayerMask.Of(6));
+                    else fan.Aim(scene, origin, 4.5f, LayerMask.Of(6), new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)), 35 * MathF.PI / 180);
+                    for (var step = 0; step < 1440; step++)
+                    {
+                        var radians = step * MathF.PI / 720;
+                        var direction = new Vector3(MathF.Sin(radians), 0, MathF.Cos(radians));
+                        var expected = scene.Physics.Raycast(new Ray(origin, direction), 4.5f, LayerMask.Of(6), out var lone);
+                        Assert.Equal(expected, fan.Cast(direction, out var hit));
+                        Assert.Equal(lone, hit);
+                    }
                 }
             }
         }
