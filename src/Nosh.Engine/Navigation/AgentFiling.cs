@@ -52,6 +52,7 @@ internal sealed class AgentFiling
             var radius = agents[i].Radius;
             if (!float.IsFinite(radius)) return;
             _filed[i].Radius = radius;
+            _filed[i].Obstructs = agents[i].Obstructs && agents[i].IsLive;
             _largestRadius = MathF.Max(_largestRadius, radius);
             if (!_owners.Add(agents[i].Owner)) return;
         }
@@ -99,10 +100,10 @@ internal sealed class AgentFiling
 
     /// <summary>
     /// Puts in <see cref="Found"/>, in no particular order, every agent other than
-    /// <paramref name="agent"/> that a circle of <paramref name="agent"/>'s radius at
-    /// <paramref name="point"/> touches, with the keeping apart's allowance for rounding (the
-    /// others it passes by without a change); false when the point is off the grid and every
-    /// agent must be looked at.
+    /// <paramref name="agent"/> in others' way (it obstructs and is live) that a circle of
+    /// <paramref name="agent"/>'s radius at <paramref name="point"/> touches, with the keeping
+    /// apart's allowance for rounding (the others it passes by without a change); false when
+    /// the point is off the grid and every agent must be looked at.
     /// </summary>
     public bool Near(NavAgent agent, Vector2 point)
     {
@@ -124,10 +125,10 @@ internal sealed class AgentFiling
             {
                 for (var i = _first.Get(Key(x, z)); i >= 0; i = filed[i].Next)
                 {
-                    // The keeping apart's own first test, on the filed place: the same answer. Each
+                    // The keeping apart's own first tests, on the filed place: the same answer. Each
                     // agent is written down and kept only if near, which a crowd cannot foresee.
                     found[count] = i;
-                    count += AgentSpacing.WellClear(point - filed[i].Place, radius + filed[i].Radius) ? 0 : 1;
+                    count += filed[i].Obstructs && !AgentSpacing.WellClear(point - filed[i].Place, radius + filed[i].Radius) ? 1 : 0;
                 }
             }
         // The agent itself, if filed near its own step's end.
@@ -173,13 +174,16 @@ internal sealed class AgentFiling
     }
 
     /// <summary>
-    /// An agent as filed: where it stood on the floor (x, z) and its radius, which a step's
-    /// keeping apart reads of every agent near it; its cell and its neighbours in the cell's list.
+    /// An agent as filed: where it stood on the floor (x, z), its radius and whether it is in
+    /// others' way (it obstructs and is live), which a step's keeping apart reads of every
+    /// agent near it; its cell and its neighbours in the cell's list. Within the agents' moves
+    /// only their places change.
     /// </summary>
     private struct Filed
     {
         public Vector2 Place;
         public float Radius;
+        public bool Obstructs;
         public int Next;
         public int Previous;
         public long Cell;

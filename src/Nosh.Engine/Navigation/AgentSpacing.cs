@@ -37,8 +37,11 @@ internal static class AgentSpacing
             for (var n = 0; n < found.Length; n++)
             {
                 var i = found[n];
+                if (i < next || i > first) continue;
+                // The filing found it near and in the way of others: only the going round is left.
+                var centre = filing.PlaceOf(i);
                 var end = to;
-                if (i < next || i > first || !Meet(agent, agents[i], filing.PlaceOf(i), from, ref end, heading, length, keepRight)) continue;
+                if (!GoRound(agent.Radius + agents[i].Radius, centre, to - centre, from, ref end, heading, length, keepRight)) continue;
                 first = i;
                 rounded = end;
             }
@@ -74,6 +77,16 @@ internal static class AgentSpacing
         var offset = to - centre;
         if (WellClear(offset, contact)) return false;
         if (!other.Obstructs || !other.IsLive) return false;
+        return GoRound(contact, centre, offset, from, ref to, heading, length, keepRight);
+    }
+
+    /// <summary>
+    /// Moves <paramref name="to"/>, <paramref name="offset"/> from an agent at
+    /// <paramref name="centre"/> that obstructs and is not well clear, round it if it stands in
+    /// the way; true when it did.
+    /// </summary>
+    private static bool GoRound(float contact, Vector2 centre, Vector2 offset, Vector2 from, ref Vector2 to, Vector2 heading, float length, bool keepRight)
+    {
         var distance = offset.Length();
         // Clear of it, or moving away from it: nothing to do. Already inside its circle (one
         // of the two walked through after giving way), it holds nothing: otherwise an agent

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Nosh.Engine.Scene;
 
 namespace Nosh.Engine.Rendering;
@@ -16,6 +15,7 @@ public sealed class ProceduralMesh : Component
 
     private readonly List<Vector3> _vertices = new();
     private readonly List<int> _triangles = new();
+    private int _highestIndex = -1;
 
     /// <summary>Local-space corners; every three entries of <see cref="Triangles"/> index one triangle.</summary>
     public IReadOnlyList<Vector3> Vertices => _vertices;
@@ -30,16 +30,30 @@ public sealed class ProceduralMesh : Component
     public void SetGeometry(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
     {
         if (triangles.Length % 3 != 0) throw new ArgumentException($"{triangles.Length} triangle indices is not a whole number of triangles", nameof(triangles));
-        var stray = triangles.IndexOfAnyExceptInRange(0, vertices.Length - 1);
-        if (stray >= 0) throw new ArgumentOutOfRangeException(nameof(triangles), $"index {triangles[stray]} names no vertex");
+        var highest = -1;
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            var index = triangles[i];
+            if (index < 0 || index >= vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), $"index {index} names no vertex");
+            highest = Math.Max(highest, index);
+        }
         _vertices.Clear();
         _vertices.AddRange(vertices);
-        // A mesh rebuilt in the same shape (a view cone as it moves) keeps its triangles.
-        if (!triangles.SequenceEqual(CollectionsMarshal.AsSpan(_triangles)))
-        {
-            _triangles.Clear();
-            _triangles.AddRange(triangles);
-        }
+        _triangles.Clear();
+        _triangles.AddRange(triangles);
+        _highestIndex = highest;
+        Version++;
+    }
+
+    /// <summary>
+    /// Replaces the corners and keeps the triangles, for a mesh rebuilt in the same shape (a
+    /// view cone as it moves); every index kept must name one of the new corners.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> vertices)
+    {
+        if (_highestIndex >= vertices.Length) throw new ArgumentOutOfRangeException(nameof(vertices), $"index {_highestIndex} names no vertex of {vertices.Length}");
+        _vertices.Clear();
+        _vertices.AddRange(vertices);
         Version++;
     }
 
@@ -47,6 +61,7 @@ public sealed class ProceduralMesh : Component
     {
         _vertices.Clear();
         _triangles.Clear();
+        _highestIndex = -1;
         Version++;
     }
 }

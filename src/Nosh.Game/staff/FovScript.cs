@@ -51,7 +51,6 @@ public sealed class FovScript : Component
     private readonly List<Collider> overlaps = new();
     private readonly List<Collider> sightOverlaps = new();
     private bool seeingCharacter;
-    private readonly List<Vector3> viewPoints = new();
     private readonly List<Vector3> vertices = new();
     private readonly List<int> triangles = new();
     // The drawing's rays all leave the object level, as long as the cone: gathered once a drawing.
@@ -192,7 +191,13 @@ public sealed class FovScript : Component
             sweep.Clear();
             for (var i = 0; i <= stepCount; i++) sweep.Add(DirFromAngle(SweepAngle(yaw, stepAngle, i), true));
         }
-        viewPoints.Clear();
+        // The cone's points go straight into the mesh: a fan around the object's origin, in its
+        // own space, ordered by compass angle, each outer point pushed forward by the cutaway.
+        Matrix4x4.Invert(from, out var toLocal);
+        var cutaway = new Vector3(0, 0, maskCutawayDst);
+        vertices.Clear();
+        vertices.Add(Vector3.Zero);
+        void AddPoint(Vector3 point) => vertices.Add(Vector3.Transform(point, toLocal) + cutaway);
         var oldCast = default(ViewCastInfo);
         for (var i = 0; i <= stepCount; i++)
         {
@@ -204,30 +209,27 @@ public sealed class FovScript : Component
                 if (oldCast.hit != newCast.hit || (oldCast.hit && newCast.hit && edgeDstThresholdExceeded))
                 {
                     var edge = FindEdge(oldCast, newCast);
-                    if (edge.pointA != Vector3.Zero) viewPoints.Add(edge.pointA);
-                    if (edge.pointB != Vector3.Zero) viewPoints.Add(edge.pointB);
+                    if (edge.pointA != Vector3.Zero) AddPoint(edge.pointA);
+                    if (edge.pointB != Vector3.Zero) AddPoint(edge.pointB);
                 }
             }
-            viewPoints.Add(newCast.point);
+            AddPoint(newCast.point);
             oldCast = newCast;
         }
 
-        // A fan around the object's origin, in its own space, ordered by compass angle.
-        Matrix4x4.Invert(Owner.WorldMatrix, out var toLocal);
-        var cutaway = new Vector3(0, 0, maskCutawayDst);
-        vertices.Clear();
-        vertices.Add(Vector3.Zero);
-        for (var i = 0; i < viewPoints.Count; i++) vertices.Add(Vector3.Transform(viewPoints[i], toLocal) + cutaway);
-        // The fan's triangles depend on its count of points alone.
-        if (triangles.Count != 3 * Math.Max(0, viewPoints.Count - 1))
+        // The fan's triangles depend on its count of points alone: laid again only when that changes.
+        var points = vertices.Count - 1;
+        if (triangles.Count == 3 * Math.Max(0, points - 1) && viewMesh.Triangles.Count == triangles.Count)
         {
-            triangles.Clear();
-            for (var i = 0; i < viewPoints.Count - 1; i++)
-            {
-                triangles.Add(0);
-                triangles.Add(i + 1);
-                triangles.Add(i + 2);
-            }
+            viewMesh.SetVertices(CollectionsMarshal.AsSpan(vertices));
+            return;
+        }
+        triangles.Clear();
+        for (var i = 0; i < points - 1; i++)
+        {
+            triangles.Add(0);
+            triangles.Add(i + 1);
+            triangles.Add(i + 2);
         }
         viewMesh.SetGeometry(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(triangles));
     }
