@@ -157,8 +157,10 @@ public sealed class PhysicsWorld
     {
         EnsureIndex();
         results.Clear();
-        // A room of a few dozen colliders is read faster whole, in order, than cell by cell.
-        if (_colliders.Count <= _grid.CellsCovered(min, max))
+        // A room of a few dozen colliders is read faster whole, in order, than cell by cell and
+        // sorted: in the crowded dining room, 39 colliders read whole came quicker than a cone's
+        // 31 cells.
+        if (_colliders.Count <= 2 * _grid.CellsCovered(min, max))
         {
             for (var i = 0; i < _colliders.Count; i++)
             {
