@@ -1,38 +1,71 @@
 using System.Diagnostics;
+using System.Globalization;
 using Nosh.Engine.Hosting;
 
 namespace Nosh.Bench;
 
 /// <summary>
-/// "crowd GUARDS [FRAMES] [ROUNDS]": a stopwatch over a crowded Level1, for quick comparisons
-/// between builds run one after another. Prints each round's mean frame and the best round.
+/// "crowd GUARDS[,GUARDS...] [FRAMES] [ROUNDS]": a stopwatch over crowded copies of Level1, for
+/// quick comparisons between builds run one after another. Prints each round's mean frame and
+/// each crowd's best and median round. Several crowds take their rounds in turn in one process,
+/// so that what each costs against the others is measured on the machine as it is at the time:
+/// "crowd 100,300" gives the 300-guard crowd's cost against the 100's, round by round.
 /// </summary>
 internal static class CrowdTimer
 {
     public static int Run(string[] args)
     {
-        var guards = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 100;
-        var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
-        var rounds = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5;
-        var folder = Path.Combine(Path.GetTempPath(), "nosh-crowd-timer-" + Environment.ProcessId);
-        StaffScenes.Write(folder, guards);
+        var crowds = args.Length > 0 ? args[0].Split(',').Select(Count).ToArray() : [100];
+        var frames = args.Length > 1 ? Count(args[1]) : 600;
+        var rounds = args.Length > 2 ? Count(args[2]) : 5;
+        var folders = new List<string>();
+        var hosts = new List<GameHost>();
         try
         {
-            using GameHost host = BenchHosts.AtLevel(BenchHosts.BuiltIn().AddFolder(folder), "Level1");
-            host.Step(600);
-            LevelRuns.Check(host, "Level1");
-            var times = new List<double>();
+            foreach (var guards in crowds)
+            {
+                var folder = Path.Combine(Path.GetTempPath(), $"nosh-crowd-timer-{Environment.ProcessId}-{folders.Count}");
+                folders.Add(folder);
+                StaffScenes.Write(folder, guards);
+                var host = BenchHosts.AtLevel(BenchHosts.BuiltIn().AddFolder(folder), "Level1");
+                hosts.Add(host);
+                host.Step(600);
+                LevelRuns.Check(host, "Level1");
+            }
+            var times = crowds.Select(_ => new List<double>()).ToArray();
             for (var r = 0; r < rounds; r++)
             {
-                var watch = Stopwatch.StartNew();
-                host.Step(frames);
-                times.Add(watch.Elapsed.TotalMicroseconds / frames);
-                Console.WriteLine($"{guards} guards, round {r + 1}: {times[^1]:0.0} us a frame");
+                for (var c = 0; c < crowds.Length; c++)
+                {
+                    var watch = Stopwatch.StartNew();
+                    hosts[c].Step(frames);
+                    times[c].Add(watch.Elapsed.TotalMicroseconds / frames);
+                    Console.WriteLine($"{crowds[c]} guards, round {r + 1}: {times[c][^1]:0.0} us a frame");
+                }
+                if (crowds.Length > 1)
+                    Console.WriteLine($"round {r + 1}: " + string.Join(", ", crowds.Skip(1).Select((g, c) => $"{g}/{crowds[0]} {times[c + 1][^1] / times[0][^1]:0.00}")));
             }
-            times.Sort();
-            Console.WriteLine($"{guards} guards: best {times[0]:0.0} us, median {times[times.Count / 2]:0.0} us a frame");
+            for (var c = 0; c < crowds.Length; c++)
+            {
+                var sorted = times[c].Order().ToList();
+                Console.WriteLine($"{crowds[c]} guards: best {sorted[0]:0.0} us, median {sorted[sorted.Count / 2]:0.0} us a frame");
+            }
+            for (var c = 1; c < crowds.Length; c++)
+            {
+                var ratios = times[c].Zip(times[0], (a, b) => a / b).Order().ToList();
+                Console.WriteLine($"{crowds[c]}/{crowds[0]} guards: median {ratios[ratios.Count / 2]:0.00} of {ratios.Count} rounds, from {ratios[0]:0.00} to {ratios[^1]:0.00}");
+            }
             return 0;
         }
-        finally { Directory.Delete(folder, recursive: true); }
+        finally
+        {
+            foreach (var host in hosts) host.Dispose();
+            foreach (var folder in folders) Directory.Delete(folder, recursive: true);
+        }
     }
+
+    private static int Count(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new ArgumentException($"crowd: '{text}' is not a count above zero");
 }

@@ -149,28 +149,29 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Fills <paramref name="results"/> with every collider a query of the floor box (x, z) from
-    /// <paramref name="min"/> to <paramref name="max"/> on the layers of <paramref name="mask"/>
-    /// may meet, in the order a query tests them; for <see cref="RayFan"/>, which tests them itself.
+    /// Every collider a query of the floor box (x, z) from <paramref name="min"/> to
+    /// <paramref name="max"/> on the layers of <paramref name="mask"/> may meet, in the order a
+    /// query tests them; for <see cref="RayFan"/>, which tests them itself. The list is the
+    /// world's own, read before the next query: one list for every fan stays in the cache.
     /// </summary>
-    internal void Gather(Vector2 min, Vector2 max, LayerMask mask, List<Collider> results)
+    internal IReadOnlyList<Collider> Gather(Vector2 min, Vector2 max, LayerMask mask)
     {
         EnsureIndex();
-        results.Clear();
         // A room of a few dozen colliders is read faster whole, in order, than cell by cell and
         // sorted: in the crowded dining room, 39 colliders read whole came quicker than a cone's
         // 31 cells.
         if (_colliders.Count <= 2 * _grid.CellsCovered(min, max))
         {
+            _candidates.Clear();
             for (var i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
-                if (mask.Contains(c.Layer) && Reaches(c, min, max)) results.Add(c);
+                if (mask.Contains(c.Layer) && Reaches(c, min, max)) _candidates.Add(c);
             }
-            return;
+            return _candidates;
         }
         Candidates(min, max, mask);
-        results.AddRange(_candidates);
+        return _candidates;
     }
 
     /// <summary>Fills <paramref name="results"/> with every collider touching the sphere, in scene order; returns the count.</summary>

@@ -30,7 +30,6 @@ public sealed class RayFan
     /// </summary>
     private const float SpanMargin = 0.005f;
 
-    private readonly List<Collider> _gathered = new();
     private readonly List<Entry> _entries = new();
     private GameScene? _scene;
     private Vector3 _origin;
@@ -70,10 +69,10 @@ public sealed class RayFan
         var gatherCosine = whole ? -1 : MathF.Cos(halfWidth + 2 * SpanMargin);
         var gatherSine = whole ? 0 : MathF.Sin(halfWidth + 2 * SpanMargin);
         var (boxMin, boxMax) = whole ? (o - new Vector2(length), o + new Vector2(length)) : SectorBounds(o, m, length, gatherCosine, gatherSine);
-        scene.Physics.Gather(boxMin, boxMax, mask, _gathered);
-        for (var i = 0; i < _gathered.Count; i++)
+        var gathered = scene.Physics.Gather(boxMin, boxMax, mask);
+        for (var i = 0; i < gathered.Count; i++)
         {
-            var c = _gathered[i];
+            var c = gathered[i];
             // What stays the same for every ray of the fan: the collider's layer, its height, since a
             // level ray meets only bounds whose height range holds its origin, and that it is live
             // (last: that walks its parents).
