@@ -10,6 +10,9 @@ namespace Nosh.Bench;
 /// each crowd's best and median round. Several crowds take their rounds in turn in one process,
 /// so that what each costs against the others is measured on the machine as it is at the time:
 /// "crowd 100,300" gives the 300-guard crowd's cost against the 100's, round by round.
+/// The rounds start at the same frame in every build (600), after a throwaway copy of the
+/// first crowd has played for a few seconds: the runtime compiles its hot code in steps over
+/// the first seconds, and a round timed before that would time the compiling too.
 /// </summary>
 internal static class CrowdTimer
 {
@@ -22,16 +25,11 @@ internal static class CrowdTimer
         var hosts = new List<GameHost>();
         try
         {
-            foreach (var guards in crowds)
+            using (var warm = Crowd(crowds[0], folders))
             {
-                var folder = Path.Combine(Path.GetTempPath(), $"nosh-crowd-timer-{Environment.ProcessId}-{folders.Count}");
-                folders.Add(folder);
-                StaffScenes.Write(folder, guards);
-                var host = BenchHosts.AtLevel(BenchHosts.BuiltIn().AddFolder(folder), "Level1");
-                hosts.Add(host);
-                host.Step(600);
-                LevelRuns.Check(host, "Level1");
+                for (var watch = Stopwatch.StartNew(); watch.Elapsed < WarmUp;) warm.Step(60);
             }
+            foreach (var guards in crowds) hosts.Add(Crowd(guards, folders));
             var times = crowds.Select(_ => new List<double>()).ToArray();
             for (var r = 0; r < rounds; r++)
             {
@@ -62,6 +60,20 @@ internal static class CrowdTimer
             foreach (var host in hosts) host.Dispose();
             foreach (var folder in folders) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+
+    /// <summary>Level1 with <paramref name="guards"/> guards, at frame 600 and checked to run; its folder noted for removal.</summary>
+    private static GameHost Crowd(int guards, List<string> folders)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"nosh-crowd-timer-{Environment.ProcessId}-{folders.Count}");
+        folders.Add(folder);
+        StaffScenes.Write(folder, guards);
+        var host = BenchHosts.AtLevel(BenchHosts.BuiltIn().AddFolder(folder), "Level1");
+        host.Step(600);
+        LevelRuns.Check(host, "Level1");
+        return host;
     }
 
     private static int Count(string text) =>
