@@ -152,7 +152,7 @@ public sealed class PhysicsWorld
     /// Every collider a query of the floor box (x, z) from <paramref name="min"/> to
     /// <paramref name="max"/> on the layers of <paramref name="mask"/> may meet, in the order a
     /// query tests them; for <see cref="RayFan"/>, which tests them itself. The list is the
-    /// world's own, read before the next query: one list for every fan stays in the cache.
+    /// world's own: read it before the next query.
     /// </summary>
     internal IReadOnlyList<Collider> Gather(Vector2 min, Vector2 max, LayerMask mask)
     {
