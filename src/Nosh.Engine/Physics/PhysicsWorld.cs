@@ -415,8 +415,17 @@ public sealed class PhysicsWorld
         {
             var c = components[i];
             if (!c.IsLive) continue;
-            if (enter) c.Services.Guard(c, "OnTriggerEnter", () => c.OnTriggerEnter(other));
-            else c.Services.Guard(c, "OnTriggerExit", () => c.OnTriggerExit(other));
+            // Called directly, as the per-frame handlers are: a closure for each component would
+            // allocate at every contact, and a walking character makes and ends them all the time.
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e) when (c.Services.SwallowsFailures)
+            {
+                c.Services.ReportFailure(c, enter ? nameof(c.OnTriggerEnter) : nameof(c.OnTriggerExit), e);
+            }
         }
     }
 }

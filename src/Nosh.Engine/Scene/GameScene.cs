@@ -169,9 +169,12 @@ public sealed class GameScene
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Tag == tag) return obj;
-        foreach (var child in obj.Children)
+        // Index loops here and below: enumerating the read-only list would allocate for every
+        // object walked, and these walks run during play, after any object shows or hides.
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindWithTag(child, tag);
+            var found = FindWithTag(children[i], tag);
             if (found != null) return found;
         }
         return null;
@@ -181,7 +184,8 @@ public sealed class GameScene
     {
         if (!obj.ActiveInHierarchy) return;
         if (obj.Tag == tag) results.Add(obj);
-        foreach (var child in obj.Children) CollectWithTag(child, tag, results);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) CollectWithTag(children[i], tag, results);
     }
 
     // ---- cloning and destroying ----

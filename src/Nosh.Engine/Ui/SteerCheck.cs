@@ -22,8 +22,10 @@ internal sealed class SteerCheck(string steeredTag)
         {
             _scene = scene;
             _layout = scene.LayoutVersion;
+            // Straight into the kept list: the make-up changes whenever anything shows or hides.
             _panels.Clear();
-            _panels.AddRange(scene.FindAll<UiPanel>(includeInactive: true));
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_panels, includeInactive: true);
         }
         foreach (var panel in _panels)
         {

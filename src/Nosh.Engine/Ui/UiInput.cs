@@ -55,15 +55,19 @@ internal sealed class UiInput
     private Component? TopmostUnder(GameScene scene, PointerState raw)
     {
         _hits.Clear();
-        foreach (var root in scene.Roots) Collect(root, raw);
+        // Index loops: enumerating the read-only lists would allocate for every object walked, at every press.
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], raw);
         return _hits.Count == 0 ? null : _hits[^1];
     }
 
     private void Collect(SceneObject obj, PointerState raw)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || c.IsDestroyed) continue;
             var takes = c switch
             {
@@ -74,7 +78,8 @@ internal sealed class UiInput
             };
             if (takes && Contains(c, raw)) _hits.Add(c);
         }
-        foreach (var child in obj.Children) Collect(child, raw);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], raw);
     }
 
     private static bool Contains(Component c, PointerState raw)

@@ -32,16 +32,63 @@ public class TriggerTests
         ] }
         """;
 
-    private static GameHost Start()
+    private static GameHost Start(bool strict = true, string scene = Scene)
     {
-        var host = TestHost.New(TestHost.Options(new SceneLibrary().AddScene("S", Scene)) with
+        var host = TestHost.New(TestHost.Options(new SceneLibrary().AddScene("S", scene)) with
         {
             ComponentAssemblies = new[] { typeof(TriggerTests).Assembly },
-            StrictErrors = true,
+            StrictErrors = strict,
+            RecordLog = true,
         });
         host.Start("S");
         host.Step();
         return host;
+    }
+
+    /// <summary>Counts the trigger calls it gets, allocating nothing; on entering it throws while told to.</summary>
+    public sealed class ContactCount : Component
+    {
+        public int Enters;
+        public int Exits;
+        public bool Throws;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Enters++;
+            if (Throws) throw new InvalidOperationException("the zone is shut");
+        }
+
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    /// <summary>
+    /// The character walks through a zone, past a lamp that a component switches on and off
+    /// every frame, under a menu panel: contacts begin and end, and the scene's make-up changes
+    /// every frame. The character comes last, so that finding it walks the whole scene.
+    /// </summary>
+    private const string CountingScene = """
+        { "objects": [
+            { "name": "Zone", "position": [0, 0.5, 0],
+              "components": [ { "type": "BoxCollider", "Size": [1, 1, 1], "IsTrigger": true }, { "type": "ContactCount" }, { "type": "ContactCount" } ] },
+            { "name": "Lamp", "components": [ { "type": "Flicker" } ], "children": [ { "name": "Bulb" } ] },
+            { "name": "Menu", "components": [ { "type": "UiRect" }, { "type": "UiPanel" } ], "active": false },
+            { "name": "Walker", "tag": "Player", "position": [-3, 0, 0],
+              "components": [ { "type": "NavAgent" }, { "type": "SphereCollider", "Radius": 0.3, "Center": [0, 0.5, 0] },
+                              { "type": "ContactCount" }, { "type": "ContactCount" } ] }
+        ] }
+        """;
+
+    /// <summary>Switches its object's first child on and off every frame.</summary>
+    public sealed class Flicker : Component
+    {
+        public int Switches;
+
+        protected internal override void OnUpdate()
+        {
+            var bulb = Owner.GetChild(0);
+            bulb.SetActive(!bulb.ActiveSelf);
+            Switches++;
+        }
     }
 
     [Fact]
@@ -83,6 +130,70 @@ public class TriggerTests
 
         var walkerLines = walker.GetComponent<ContactLog>()!.Lines;
         Assert.Equal(new[] { "Walker enter Zone", "Walker exit Zone" }, walkerLines);
+    }
+
+    [Fact]
+    public void Contacts_and_a_changing_scene_cost_no_allocation()
+    {
+        using var host = Start(scene: CountingScene);
+        var agent = host.Scene!.Find("/Walker")!.GetComponent<NavAgent>()!;
+        var counts = host.Scene.FindAll<ContactCount>();
+        // There and back: the first crossing fills what the contacts keep.
+        void Cross(float step)
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                agent.Move(new Vector3(step, 0, 0));
+                host.Step();
+            }
+        }
+        Cross(0.1f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cross(-0.1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(counts, c => Assert.Equal((2, 2), (c.Enters, c.Exits)));
+        Assert.Equal(121, host.Scene.FindAll<Flicker>()[0].Switches);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_failing_trigger_handler_is_logged_and_the_others_still_hear_of_the_contact()
+    {
+        using var host = Start(strict: false, scene: CountingScene);
+        var zone = host.Scene!.Find("/Zone")!;
+        var agent = host.Scene.Find("/Walker")!.GetComponent<NavAgent>()!;
+        var counts = host.Scene.FindAll<ContactCount>();
+        counts.First(c => c.Owner == zone).Throws = true;
+
+        for (var i = 0; i < 60; i++)
+        {
+            agent.Move(new Vector3(0.1f, 0, 0));
+            host.Step();
+        }
+
+        Assert.Contains("ContactCount.OnTriggerEnter on /Zone failed: InvalidOperationException: the zone is shut",
+            host.Services.Log.Lines.Select(l => l[(l.IndexOf("ContactCount", StringComparison.Ordinal))..]));
+        Assert.All(counts, c => Assert.Equal((1, 1), (c.Enters, c.Exits)));
+    }
+
+    [Fact]
+    public void A_failing_trigger_handler_stops_a_strict_run()
+    {
+        using var host = Start(scene: CountingScene);
+        host.Scene!.FindAll<ContactCount>()[^1].Throws = true;
+        var agent = host.Scene.Find("/Walker")!.GetComponent<NavAgent>()!;
+
+        var thrown = Assert.Throws<InvalidOperationException>(() =>
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                agent.Move(new Vector3(0.1f, 0, 0));
+                host.Step();
+            }
+        });
+        Assert.Equal("the zone is shut", thrown.Message);
     }
 
     [Fact]
