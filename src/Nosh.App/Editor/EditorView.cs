@@ -164,14 +164,15 @@ internal sealed class EditorView
     /// the object under the pointer (again on the same object: its parent). An object that
     /// the document cannot move (<paramref name="movable"/> false) has no drag. Returns the
     /// edit to make when a drag ends; a press that never became a drag makes none.
+    /// <paramref name="left"/> is the left button's change this frame.
     /// </summary>
-    public ViewAction Interact(GameScene scene, SceneObject? selected, bool uiHasMouse, bool movable, Func<SceneObject, bool> boxable,
-        IReadOnlyList<SceneObject> alsoSelected)
+    public ViewAction Interact(GameScene scene, SceneObject? selected, (bool WentDown, bool Released) left, bool uiHasMouse, bool movable,
+        Func<SceneObject, bool> boxable, IReadOnlyList<SceneObject> alsoSelected)
     {
         var mouse = Raylib.GetMousePosition();
         if (_boxFrom is { } from)
         {
-            if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return ViewAction.None;
+            if (!left.Released) return ViewAction.None;
             _boxFrom = null;
             // A shift-click adds the object under the pointer; a shift-drag, what the box holds.
             if (Vector2.Distance(from, mouse) < GizmoDrag.Threshold) return Pick(scene, mouse) is { } one ? ViewAction.Toggle(one) : ViewAction.None;
@@ -191,14 +192,14 @@ internal sealed class EditorView
                     foreach (var (other, start) in _othersFrom) other.Position = start + (drag.Position - drag.Start);
                 }
             }
-            if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return ViewAction.None;
+            if (!left.Released) return ViewAction.None;
             _drag = null;
             if (!drag.Dragging) return ViewAction.None;
             var parentYaw = selected.Parent == null ? 0 : Angles.YawOf(selected.Parent.Rotation);
             return drag.Turning ? ViewAction.TurnTo(drag.Yaw - parentYaw) : ViewAction.MoveTo(drag.Position, drag.Start);
         }
         _drag = null;
-        if (uiHasMouse || !Raylib.CheckCollisionPointRec(mouse, Area) || !Raylib.IsMouseButtonPressed(MouseButton.Left)) return ViewAction.None;
+        if (uiHasMouse || !Raylib.CheckCollisionPointRec(mouse, Area) || !left.WentDown) return ViewAction.None;
         if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
         {
             _boxFrom = mouse;

@@ -225,7 +225,8 @@ internal sealed class EditorWindow
                     }
                 }
 
-                imgui.NewFrame(Raylib.GetFrameTime());
+                var left = _mouse.NextButtonChange();
+                imgui.NewFrame(Raylib.GetFrameTime(), left);
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();
                 var menuHeight = ImGui.GetFrameHeight();
@@ -239,7 +240,7 @@ internal sealed class EditorWindow
                 _view.Steer(imgui.WantsMouse);
                 var selected = _editor.Selection;
                 var others = _editor.Selected.Skip(1).Select(p => _editor.View.Find(p)).OfType<SceneObject>().ToList();
-                var action = _view.Interact(_editor.View, _editor.SelectedObject, imgui.WantsMouse, selected != null && _editor.IsOwn(selected),
+                var action = _view.Interact(_editor.View, _editor.SelectedObject, left, imgui.WantsMouse, selected != null && _editor.IsOwn(selected),
                     o => _editor.IsOwn(o.Path) && (o.Components.Count > 0 || _editor.TemplateOf(o.Path) != null), others);
                 Apply(action);
 

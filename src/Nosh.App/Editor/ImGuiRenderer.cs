@@ -59,14 +59,16 @@ internal sealed class ImGuiRenderer : IDisposable
     /// <summary>Whether a text field has the keyboard, so the editor's keys are left alone.</summary>
     public bool WantsKeyboard => ImGui.GetIO().WantTextInput;
 
-    public void NewFrame(float seconds)
+    /// <param name="left">The left button's change this frame, from the window's line of presses and releases.</param>
+    public void NewFrame(float seconds, (bool WentDown, bool Released) left)
     {
         var io = ImGui.GetIO();
         io.DisplaySize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         io.DeltaTime = seconds > 0 ? seconds : 1f / 60;
         io.AddMousePosEvent(Raylib.GetMouseX(), Raylib.GetMouseY());
         // Presses and releases as events, so that a click quicker than a frame still reaches the UI.
-        Button(io, 0, MouseButton.Left);
+        if (left.WentDown) io.AddMouseButtonEvent(0, true);
+        if (left.Released) io.AddMouseButtonEvent(0, false);
         Button(io, 1, MouseButton.Right);
         Button(io, 2, MouseButton.Middle);
         var wheel = Raylib.GetMouseWheelMoveV();

@@ -85,6 +85,14 @@ internal sealed class RaylibPointer : IPointerSource
         return sum;
     }
 
+    /// <summary>
+    /// For a window that reads the left button itself, the editor between its trials of a
+    /// level: the next press or release in line, one a frame as the game takes them. A quick
+    /// click then reaches the editor too, and none is left waiting to be replayed into the
+    /// next trial's first frames.
+    /// </summary>
+    public (bool WentDown, bool Released) NextButtonChange() => _button.Next(Raylib.IsMouseButtonDown(MouseButton.Left));
+
     /// <summary>The mouse is pressing, or has a press or release that no game frame has taken yet.</summary>
     private bool MouseBusy() => _button.Waiting || _button.Held || Raylib.IsMouseButtonDown(MouseButton.Left);
 
