@@ -9,7 +9,9 @@ namespace Nosh.Bench;
 /// quick comparisons between builds run one after another. Prints each round's mean frame and
 /// each crowd's best and median round. Several crowds take their rounds in turn in one process,
 /// so that what each costs against the others is measured on the machine as it is at the time:
-/// "crowd 100,300" gives the 300-guard crowd's cost against the 100's, round by round.
+/// "crowd 100,300" gives the 300-guard crowd's cost against the 100's, round by round. A crowd
+/// written GUARDSxROOMS is spread over that many copies of the room, each with its share:
+/// "crowd 100,300x3" sets 300 guards at the density of 100 beside 100.
 /// The rounds start at the same frame in every build (600), after a throwaway copy of the
 /// first crowd has played for a few seconds: the runtime compiles its hot code in steps over
 /// the first seconds, and a round timed before that would time the compiling too.
@@ -18,18 +20,18 @@ internal static class CrowdTimer
 {
     public static int Run(string[] args)
     {
-        var crowds = args.Length > 0 ? args[0].Split(',').Select(Count).ToArray() : [100];
+        var crowds = (args.Length > 0 ? args[0].Split(',') : ["100"]).Select(Crowd).ToArray();
         var frames = args.Length > 1 ? Count(args[1]) : 600;
         var rounds = args.Length > 2 ? Count(args[2]) : 5;
         var folders = new List<string>();
         var hosts = new List<GameHost>();
         try
         {
-            using (var warm = Crowd(crowds[0], folders))
+            using (var warm = Host(crowds[0], folders))
             {
                 for (var watch = Stopwatch.StartNew(); watch.Elapsed < WarmUp;) warm.Step(60);
             }
-            foreach (var guards in crowds) hosts.Add(Crowd(guards, folders));
+            foreach (var crowd in crowds) hosts.Add(Host(crowd, folders));
             var times = crowds.Select(_ => new List<double>()).ToArray();
             for (var r = 0; r < rounds; r++)
             {
@@ -64,12 +66,31 @@ internal static class CrowdTimer
 
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
 
-    /// <summary>Level1 with <paramref name="guards"/> guards, at frame 600 and checked to run; its folder noted for removal.</summary>
-    private static GameHost Crowd(int guards, List<string> folders)
+    /// <summary>A crowd as asked for: so many guards, in so many copies of the room.</summary>
+    private readonly record struct CrowdSize(int Guards, int Rooms)
+    {
+        public override string ToString() => Rooms == 1 ? $"{Guards}" : $"{Guards}x{Rooms}";
+    }
+
+    /// <summary>"300", or "300x3" for 300 guards over three rooms.</summary>
+    private static CrowdSize Crowd(string text)
+    {
+        var parts = text.Split('x');
+        var crowd = parts.Length switch
+        {
+            1 => new CrowdSize(Count(parts[0]), 1),
+            2 => new CrowdSize(Count(parts[0]), Count(parts[1])),
+            _ => throw new ArgumentException($"crowd: '{text}' is neither GUARDS nor GUARDSxROOMS"),
+        };
+        return crowd.Guards % crowd.Rooms == 0 ? crowd : throw new ArgumentException($"crowd: {crowd.Guards} guards do not share out evenly over {crowd.Rooms} rooms");
+    }
+
+    /// <summary>Level1 with the crowd, at frame 600 and checked to run; its folder noted for removal.</summary>
+    private static GameHost Host(CrowdSize crowd, List<string> folders)
     {
         var folder = Path.Combine(Path.GetTempPath(), $"nosh-crowd-timer-{Environment.ProcessId}-{folders.Count}");
         folders.Add(folder);
-        StaffScenes.Write(folder, guards);
+        StaffScenes.Write(folder, crowd.Guards, crowd.Rooms);
         var host = BenchHosts.AtLevel(BenchHosts.BuiltIn().AddFolder(folder), "Level1");
         host.Step(600);
         LevelRuns.Check(host, "Level1");

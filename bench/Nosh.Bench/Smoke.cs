@@ -5,7 +5,7 @@ namespace Nosh.Bench;
 
 /// <summary>
 /// Every benchmark once, in a few seconds: the timed ones for a single call each, in this
-/// process, and the window, first-frames and agent runs for a few frames. What it measures
+/// process, and the window, first-frames, agent and crowd runs for a few frames. What it measures
 /// means nothing; it shows that none of the benchmarks has broken (each checks that its level
 /// runs before it measures). "smoke --no-window" leaves out the one that needs a display.
 /// </summary>
@@ -24,6 +24,8 @@ internal static class Smoke
         try
         {
             failed += AgentDigest.Run(["30"]);
+            // A crowd in one room and one spread over three, a round of ten frames each.
+            failed += CrowdTimer.Run(["30,30x3", "10", "1"]);
         }
         finally
         {
