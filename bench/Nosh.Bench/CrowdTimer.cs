@@ -76,13 +76,13 @@ internal static class CrowdTimer
     private static CrowdSize Crowd(string text)
     {
         var parts = text.Split('x');
-        var crowd = parts.Length switch
+        // The scene's writer refuses guards that do not share out evenly over the rooms.
+        return parts.Length switch
         {
             1 => new CrowdSize(Count(parts[0]), 1),
             2 => new CrowdSize(Count(parts[0]), Count(parts[1])),
             _ => throw new ArgumentException($"crowd: '{text}' is neither GUARDS nor GUARDSxROOMS"),
         };
-        return crowd.Guards % crowd.Rooms == 0 ? crowd : throw new ArgumentException($"crowd: {crowd.Guards} guards do not share out evenly over {crowd.Rooms} rooms");
     }
 
     /// <summary>Level1 with the crowd, at frame 600 and checked to run; its folder noted for removal.</summary>
